@@ -1,0 +1,182 @@
+namespace Skylorn.Engine;
+
+/// <summary>Decoded sound: float samples, interleaved by channel.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int channels, int frequency)
+    {
+        if (channels < 1 || frequency < 1)
+        {
+            throw new ArgumentException("a clip needs at least one channel and a positive sample rate");
+        }
+        this.name = name;
+        this.samples = samples;
+        this.channels = channels;
+        this.frequency = frequency;
+    }
+
+    public string name { get; }
+
+    public float[] samples { get; }
+
+    public int channels { get; }
+
+    public int frequency { get; }
+
+    public int frameCount => samples.Length / channels;
+
+    /// <summary>Seconds.</summary>
+    public float length => (float)frameCount / frequency;
+
+    public override string ToString() => $"AudioClip({name}, {length:0.00}s)";
+}
+
+/// <summary>The sound output of the run.</summary>
+public static class Audio
+{
+    public static IAudioBackend? Backend { get; private set; }
+
+    /// <summary>Every voice made, so a quit or a reset can stop them all.</summary>
+    private static readonly List<IVoice> Voices = new();
+
+    /// <summary>Overall volume applied on top of every player's own.</summary>
+    public static float masterVolume = 1f;
+
+    public static void SetBackend(IAudioBackend? backend)
+    {
+        Backend = backend;
+        Voices.Clear();
+    }
+
+    internal static IVoice? NewVoice()
+    {
+        if (Backend == null)
+        {
+            return null;
+        }
+        var v = Backend.CreateVoice();
+        Voices.Add(v);
+        return v;
+    }
+
+    internal static void Release(IVoice v)
+    {
+        Voices.Remove(v);
+        v.Dispose();
+    }
+
+    public static void StopAll()
+    {
+        foreach (var v in Voices)
+        {
+            v.Stop();
+        }
+    }
+}
+
+/// <summary>Plays clips on its object: play, pause, loop, volume, pitch. Many players can sound at once.</summary>
+public sealed class AudioPlayer : Component
+{
+    private IVoice? voice;
+    private float volume = 1f;
+    private float pitch = 1f;
+    private bool loop;
+
+    public AudioClip? clip;
+    public bool playOnAwake;
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Mathx.Clamp01(value);
+            if (voice != null)
+            {
+                voice.Volume = volume * Audio.masterVolume;
+            }
+        }
+    }
+
+    public float Pitch
+    {
+        get => pitch;
+        set
+        {
+            pitch = Math.Clamp(value, 0.05f, 8f);
+            if (voice != null)
+            {
+                voice.Pitch = pitch;
+            }
+        }
+    }
+
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            if (voice != null)
+            {
+                voice.Loop = value;
+            }
+        }
+    }
+
+    public bool isPlaying => voice != null && voice.IsPlaying;
+
+    public bool isPaused => voice != null && voice.IsPaused;
+
+    /// <summary>Seconds into the clip.</summary>
+    public float time => voice?.Position ?? 0f;
+
+    protected override void Awake()
+    {
+        if (playOnAwake && clip != null)
+        {
+            Play();
+        }
+    }
+
+    public void Play()
+    {
+        if (clip == null)
+        {
+            return;
+        }
+        voice ??= Audio.NewVoice();
+        if (voice == null)
+        {
+            return;
+        }
+        voice.Volume = volume * Audio.masterVolume;
+        voice.Pitch = pitch;
+        voice.Play(clip, loop);
+    }
+
+    public void PlayOneShot(AudioClip c, float vol = 1f)
+    {
+        clip = c;
+        Volume = vol;
+        Play();
+    }
+
+    public void Pause() => voice?.Pause();
+
+    public void UnPause() => voice?.Resume();
+
+    public void Stop() => voice?.Stop();
+
+    protected override void OnDestroy()
+    {
+        if (voice != null)
+        {
+            voice.Stop();
+            Audio.Release(voice);
+            voice = null;
+        }
+    }
+
+    protected override void OnCloned() => voice = null;
+}

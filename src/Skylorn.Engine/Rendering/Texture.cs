@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Skylorn.Engine;
+
+/// <summary>A picture the renderer holds. The pixels are kept until uploaded, so textures made before the back-end exists still work.</summary>
+public class Texture
+{
+    private byte[]? pending;
+    private int id;
+
+    public Texture(int width, int height, byte[]? rgba, string name = "texture")
+    {
+        this.width = width;
+        this.height = height;
+        pending = rgba;
+        this.name = name;
+    }
+
+    public string name { get; set; }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>The back-end's id, uploading the pixels on first use.</summary>
+    public virtual int Id
+    {
+        get
+        {
+            if (id == 0 && Graphics.Backend != null && pending != null)
+            {
+                id = Graphics.Backend.CreateTexture(width, height, pending);
+                pending = null;
+            }
+            return id;
+        }
+    }
+
+    /// <summary>Replaces the pixels (same size).</summary>
+    public void SetPixels(byte[] rgba)
+    {
+        if (id != 0 && Graphics.Backend != null)
+        {
+            Graphics.Backend.UpdateTexture(id, rgba);
+        }
+        else
+        {
+            pending = rgba;
+        }
+    }
+
+    /// <summary>The pixels, only while not yet uploaded (for tests and PNG encoding of generated art).</summary>
+    public byte[]? PendingPixels => pending;
+
+    public override string ToString() => $"Texture({name} {width}x{height})";
+}
+
+/// <summary>A texture a camera can draw into; a raw image can show it.</summary>
+public sealed class RenderTexture : Texture
+{
+    private int id;
+
+    public RenderTexture(int width, int height, string name = "render target")
+        : base(width, height, null, name)
+    {
+    }
+
+    public override int Id
+    {
+        get
+        {
+            if (id == 0 && Graphics.Backend != null)
+            {
+                id = Graphics.Backend.CreateRenderTarget(width, height);
+            }
+            return id;
+        }
+    }
+}
+
+/// <summary>
+/// A part of a texture drawn in the world. <see cref="pivot"/> is the point it turns about, in
+/// 0..1 of its rectangle from the bottom-left. <see cref="pixelsPerUnit"/> says how many texture
+/// pixels make one world unit.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, string name = "sprite")
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.name = name;
+    }
+
+    public static Sprite Create(Texture texture, float pixelsPerUnit = 100f, string? name = null) =>
+        new(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f), pixelsPerUnit, name ?? texture.name);
+
+    public string name { get; set; }
+
+    public Texture texture { get; }
+
+    /// <summary>In texture pixels, y down from the top-left.</summary>
+    public Rect rect { get; }
+
+    public Vector2 pivot { get; set; }
+
+    public float pixelsPerUnit { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+
+    /// <summary>Size in reference-screen pixels, the unit interface layout uses (1 world unit = 100).</summary>
+    public Vector2 referenceSize => worldSize * Screen.ReferencePixelsPerUnit;
+
+    public override string ToString() => $"Sprite({name})";
+}
