@@ -66,7 +66,7 @@ public sealed class UiRect : Component
             if (isCanvasRoot)
             {
                 var w = Screen.referenceWindow;
-                return Matrix3x2.CreateTranslation(w.x, w.y);
+                return Matrix3x2.CreateTranslation(w.x + pivot.X * w.width, w.y + pivot.Y * w.height);
             }
             var parent = ParentUi;
             var p = parent != null ? parent.rect : Screen.referenceWindow;
