@@ -42,6 +42,10 @@ public static class ProfileCommand
             stderr.WriteLine($"{path}: not a valid profile: {read.Error}");
             return 1;
         }
+        foreach (var repair in read.Repairs)
+        {
+            stderr.WriteLine($"{path}: note: {repair}");
+        }
         stdout.WriteLine(ToJson(read.User));
         return 0;
     }

@@ -21,9 +21,6 @@ public sealed class ProfileStore
 {
     private readonly Func<DateTime> clock;
 
-    // Set when an unreadable profile could not be moved aside: the next save must not turn it into the backup.
-    private bool profileOnDiskIsBad;
-
     public ProfileStore(string folder, string fileName, Func<DateTime>? clock = null)
     {
         Folder = folder;
@@ -64,7 +61,10 @@ public sealed class ProfileStore
                 temp.Write(bytes);
                 temp.Flush(flushToDisk: true);
             }
-            if (File.Exists(ProfilePath) && !profileOnDiskIsBad)
+            // Only a profile that loads may become the backup: a damaged one would push out the
+            // last good copy. A damaged one is set aside instead (it is usually gone already,
+            // since loading sets it aside, but an edit from outside the game can bring it back).
+            if (File.Exists(ProfilePath) && ProfileReader.ReadFile(ProfilePath).Ok)
             {
                 // The old profile becomes the backup by a hard link where it can, so at no moment
                 // is there neither an old nor a new complete profile on disk.
@@ -72,9 +72,13 @@ public sealed class ProfileStore
             }
             else
             {
+                if (File.Exists(ProfilePath))
+                {
+                    Log.Warning($"The profile {ProfilePath} being replaced cannot be read");
+                    SetAside(ProfilePath);
+                }
                 File.Move(TempPath, ProfilePath, overwrite: true);
             }
-            profileOnDiskIsBad = false;
             error = null;
             return true;
         }
@@ -100,7 +104,7 @@ public sealed class ProfileStore
                 return new ProfileLoadResult(read.User, ProfileSource.Profile);
             }
             Log.Warning($"The profile {ProfilePath} cannot be used: {read.Error}");
-            profileOnDiskIsBad = !SetAside(ProfilePath);
+            SetAside(ProfilePath);
         }
         else
         {
