@@ -250,9 +250,19 @@ internal sealed class World
 
     private void Compact()
     {
-        updates.Compact(c => index[c].u, (c, i) => index[c] = (i, index[c].l, index[c].f));
-        lateUpdates.Compact(c => index[c].l, (c, i) => index[c] = (index[c].u, i, index[c].f));
-        fixedUpdates.Compact(c => index[c].f, (c, i) => index[c] = (index[c].u, index[c].l, i));
+        // The lambdas are only built when there is something to compact: a steady frame allocates nothing.
+        if (updates.holes > 0)
+        {
+            updates.Compact(c => index[c].u, (c, i) => index[c] = (i, index[c].l, index[c].f));
+        }
+        if (lateUpdates.holes > 0)
+        {
+            lateUpdates.Compact(c => index[c].l, (c, i) => index[c] = (index[c].u, i, index[c].f));
+        }
+        if (fixedUpdates.holes > 0)
+        {
+            fixedUpdates.Compact(c => index[c].f, (c, i) => index[c] = (index[c].u, index[c].l, i));
+        }
     }
 
     private static Hooks HooksOf(Type t)
