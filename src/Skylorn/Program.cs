@@ -1,1 +1,23 @@
-return 0;
+using Skylorn;
+using Skylorn.Engine;
+using Skylorn.Sdl;
+
+if (args.Length > 0 && args[0] == "profile")
+{
+    Log.ToConsole = false;
+    return ProfileCommand.Run(args[1..], Console.In, Console.Out, Console.Error);
+}
+
+var options = Options.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"skylorn: {error}");
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+return GameProgram.Run(options);

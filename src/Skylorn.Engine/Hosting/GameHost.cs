@@ -87,6 +87,9 @@ public sealed class GameHost
             }
         }
 
+        // Background work (web requests) reports back here, between frames, on the main thread.
+        Web.DeliverPending();
+
         var world = Runtime.World;
         world.RunStarts();
 
