@@ -33,6 +33,11 @@ public static class Graphics
 
     private static readonly RendererOrder ByOrder = new();
     private static readonly CameraOrder ByDepth = new();
+
+    // Sorting through an IComparer makes a new delegate on every call; these are made once.
+    private static readonly Comparison<Renderer> ByOrderComparison = ByOrder.Compare;
+    private static readonly Comparison<Camera> ByDepthComparison = ByDepth.Compare;
+
     private static readonly List<Renderer> Renderers = new();
     private static Renderer[] sorted = new Renderer[1024];
     private static Camera[] camerasSorted = new Camera[8];
@@ -97,7 +102,7 @@ public static class Graphics
             camerasSorted = new Camera[nc * 2];
         }
         Cameras.CopyTo(camerasSorted);
-        Array.Sort(camerasSorted, 0, nc, ByDepth);
+        camerasSorted.AsSpan(0, nc).Sort(ByDepthComparison);
 
         var nr = Renderers.Count;
         if (sorted.Length < nr)
@@ -105,7 +110,7 @@ public static class Graphics
             sorted = new Renderer[nr * 2];
         }
         Renderers.CopyTo(sorted);
-        Array.Sort(sorted, 0, nr, ByOrder);
+        sorted.AsSpan(0, nr).Sort(ByOrderComparison);
 
         // Render-target cameras first, so windows that show them see this frame's picture.
         for (var pass = 0; pass < 2; pass++)
