@@ -15,9 +15,27 @@ public abstract class Renderer : Component
     /// <summary>Masks (a <see cref="SpriteMask"/>) this renderer is clipped by, if any.</summary>
     public SpriteMask? mask;
 
-    protected override void OnEnable() => Graphics.AddRenderer(this);
+    /// <summary>
+    /// Drawn by an owner in the owner's order (a skeleton draws its parts in rig order, which is not
+    /// their hierarchy order), so the cameras must not draw it a second time. Set before it is enabled.
+    /// </summary>
+    internal bool drawnByOwner;
 
-    protected override void OnDisable() => Graphics.RemoveRenderer(this);
+    protected override void OnEnable()
+    {
+        if (!drawnByOwner)
+        {
+            Graphics.AddRenderer(this);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!drawnByOwner)
+        {
+            Graphics.RemoveRenderer(this);
+        }
+    }
 
     /// <summary>Adds this renderer's triangles; <paramref name="toPixels"/> maps world points to target pixels.</summary>
     internal abstract void Draw(DrawBatch batch, in Matrix3x2 toPixels);
