@@ -6,10 +6,13 @@ namespace Skylorn.Game;
 public static class GameScenes
 {
     /// <summary>The scene the game starts in.</summary>
-    public static string FirstScene { get; private set; } = "EngineDemo";
+    public static string FirstScene { get; private set; } = SplashScene.Name;
 
     public static void RegisterAll()
     {
         Scenes.Register("EngineDemo", EngineDemo.Build);
+        Scenes.Register(SplashScene.Name, SplashScene.Build);
+        Scenes.Register(Desplegable.SceneName, DesplegableScene.Build);
+        Scenes.Register(Transition.SceneName, TransitionScene.Build);
     }
 }

@@ -6,8 +6,6 @@ using Skylorn.Engine;
 /// </summary>
 public static class ManagerUser
 {
-    public const string GameName = "Skylorn";
-
     private const string SavesFolder = "Saves";
 
     private static readonly HashSet<string> LatinAmericanCultures = new(StringComparer.Ordinal)
@@ -27,7 +25,7 @@ public static class ManagerUser
     /// <summary>Raised after a language change has been saved, with the old and the new code.</summary>
     public static event Action<string, string>? LanguageChanged;
 
-    public static string FileName => "UserInfo" + GameName + ".binary";
+    public static string FileName => "UserInfo" + Main.GameName + ".binary";
 
     public static string FolderPath => Path.Combine(AppData.DataPath, SavesFolder);
 
@@ -84,18 +82,24 @@ public static class ManagerUser
 
     public static void ChangeLanguage(string lang)
     {
-        if (Array.IndexOf(LanguageCodes.All, lang) < 0)
+        if (!Main.Languages.Contains(lang))
         {
             Log.Error("Language not found!");
             return;
         }
         var old = UserInfo.Language ?? "";
         Log.Info("Changing language from " + old + " to " + lang + ".");
+        Analytics.LogEvent(AnalyticsEvents.language_change, ("from", old), ("to", lang));
         UserInfo.Language = lang;
         DataSave();
 
-        // The sound manager, analytics and the drop-down menu listen here; one of them failing
-        // must not keep the others from hearing of the change.
+        // Each of these must hear of the change even when one before it fails.
+        Notify("the narrations", () =>
+        {
+            ManagerSound.UnloadNarrations();
+            ManagerSound.LoadNarrations();
+        });
+        Notify("the drop-down menu", () => Desplegable.Instance?.UpdateLanguageText());
         var listeners = LanguageChanged;
         if (listeners == null)
         {
@@ -103,14 +107,19 @@ public static class ManagerUser
         }
         foreach (var listener in listeners.GetInvocationList().Cast<Action<string, string>>())
         {
-            try
-            {
-                listener(old, lang);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A language-change listener failed: {e}");
-            }
+            Notify("a language-change listener", () => listener(old, lang));
+        }
+    }
+
+    private static void Notify(string who, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Changing the language: {who} failed: {e}");
         }
     }
 
