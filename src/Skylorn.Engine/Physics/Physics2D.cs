@@ -113,6 +113,18 @@ public static partial class Physics2D
     {
     }
 
+    /// <summary>
+    /// Sweeps fast bodies between steps so they cannot pass through thin walls. Off by default: the
+    /// sweep allocates on every new contact, and our games move slowly enough at 60 steps a second
+    /// (triggers never need it: they are found by the overlap pass). A game with very fast solid
+    /// bodies can switch it on.
+    /// </summary>
+    public static bool continuousCollision
+    {
+        get => nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        set => nkast.Aether.Physics2D.Settings.ContinuousPhysics = value;
+    }
+
     /// <summary>World gravity, units per second squared.</summary>
     public static Vector2 gravity
     {
@@ -688,6 +700,7 @@ public static partial class Physics2D
     private static void CreateWorld()
     {
         world = new AWorld(ToNative(gravityValue));
+        continuousCollision = false;
         world.ContactManager.ContactFilter = FilterDelegate;
         world.ContactManager.BeginContact = BeginDelegate;
         world.ContactManager.EndContact = EndDelegate;
