@@ -18,11 +18,22 @@ public static class SkeletonAssets
         return Skeleton.Build(root, rig, file => Resources.LoadSprite(folder + "/" + Path.GetFileNameWithoutExtension(file)));
     }
 
-    /// <summary>A figure with its animation component, playing <paramref name="animation"/> in a loop.</summary>
+    /// <summary>
+    /// A figure with its animation component, playing <paramref name="animation"/> in a loop. Under an
+    /// interface element the figure is an interface element too, placed at <paramref name="position"/>
+    /// in reference pixels of its parent; in the world, at <paramref name="position"/> in world units.
+    /// </summary>
     public static SkeletonAnimation? Spawn(string folder, string name, Transform? parent, System.Numerics.Vector2 position, string? animation = null)
     {
         var root = new SceneObject(name, parent);
-        root.transform.localPosition = position;
+        if (parent?.sceneObject.GetComponent<UiRect>() != null)
+        {
+            root.AddComponent<UiRect>().Place(position.X, position.Y, 256, 256);
+        }
+        else
+        {
+            root.transform.localPosition = position;
+        }
         if (Build(root, folder) == null)
         {
             return null;

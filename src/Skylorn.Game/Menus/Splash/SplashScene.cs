@@ -164,6 +164,16 @@ public static class SplashScene
 
         var panel1 = Panel(canvas.transform, "Panel1", "art/backgrounds/splash");
         var panel2 = Panel(canvas.transform, "Panel2", "art/backgrounds/title");
+        // The six heroes wait on the title's island, each in its own idle.
+        string[] heroes = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza" };
+        for (var i = 0; i < heroes.Length; i++)
+        {
+            var hero = SkeletonAssets.Spawn($"art/heroes/{heroes[i]}", "Title" + heroes[i], panel2.transform, new Vector2(392 + i * 110, 548), heroes[i] + "_Idle");
+            if (hero != null)
+            {
+                hero.transform.localScale = new Vector2(0.78f, 0.78f);
+            }
+        }
         panel2.SetActive(false);
 
         var veil = new SceneObject("Foreground", canvas.transform);
