@@ -8,6 +8,23 @@ namespace Skylorn;
 /// <summary>Sets up the folders, picks a back-end, registers the game's scenes and runs the loop.</summary>
 public static class GameProgram
 {
+    /// <summary>The art every screen draws on: the interface kit, the heroes and the backgrounds.</summary>
+    private static readonly string[] SharedArt = { "art/ui", "art/heroes", "art/backgrounds" };
+
+    private static void WarmUpVectorArt()
+    {
+        try
+        {
+            SvgArt.RasterizeText("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 8 8\" width=\"8\" height=\"8\">"
+                + "<circle cx=\"4\" cy=\"4\" r=\"3\" fill=\"#FFFFFF\"/></svg>", 1f);
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the first real picture starts the library instead.
+            Log.Warning($"The vector art library could not be started early: {e.Message}");
+        }
+    }
+
     public static int Run(Options o)
     {
         var clock = Stopwatch.StartNew();
@@ -34,6 +51,12 @@ public static class GameProgram
             return 2;
         }
 
+        // Begun before the window opens, on other cores: the effects and music (synthesised on a
+        // first run, read from the disk cache after), and the vector library's own start-up, about
+        // 0.2 s of compiling on its first picture that would otherwise hold up the art below.
+        _ = Task.Run(SoundBank.Prepare);
+        _ = Task.Run(WarmUpVectorArt);
+
         IBackend backend;
         if (o.Headless)
         {
@@ -56,14 +79,17 @@ public static class GameProgram
             // Scenes registered before the reset would be lost with it: register again after.
             Runtime.Reset();
             GameScenes.RegisterAll();
+            RemoteConfig.Configure(o.RemoteConfig);
             var host = new GameHost(backend);
             if (o.Headless)
             {
                 host.FixedFrameTime = 1f / 60f;
             }
-            // Effects and music come from the disk cache in a few milliseconds; on a first run they are
-            // synthesised on other cores while the first scene loads.
-            _ = Task.Run(SoundBank.Prepare);
+            // The shared art, made on all cores before the first scene asks for it one picture at a
+            // time (after the host, which knows the window's scale).
+            var artClock = Stopwatch.StartNew();
+            var made = Resources.Preload(SharedArt);
+            Log.Info($"Shared art ready: {made} pictures in {artClock.Elapsed.TotalMilliseconds:0} ms on all cores");
             host.Start(GameScenes.FirstScene);
             if (o.Scene != null && o.Scene != GameScenes.FirstScene)
             {
@@ -95,7 +121,9 @@ public static class GameProgram
                 if (firstFrame)
                 {
                     firstFrame = false;
-                    Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms");
+                    Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms "
+                        + $"(art: {Resources.rasterCount} pictures in {Resources.rasterSeconds * 1000:0} ms on the main thread; "
+                        + $"sounds: built {SoundBank.buildSeconds * 1000:0} ms, read {SoundBank.loadSeconds * 1000:0} ms, all threads)");
                 }
             };
 

@@ -31,6 +31,9 @@ public sealed class Image : Graphic
     public bool fillClockwise = true;
     public bool preserveAspect;
 
+    /// <summary>Additive lightens what is under it (a flash of light rather than a veil).</summary>
+    public BlendMode blend = BlendMode.Alpha;
+
     private float fill = 1f;
 
     public float fillAmount
@@ -128,7 +131,7 @@ public sealed class Image : Graphic
             Vector2.Transform(new Vector2(rect.xMax, rect.y), toPixels),
             Vector2.Transform(new Vector2(rect.xMax, rect.yMax), toPixels),
             Vector2.Transform(new Vector2(rect.x, rect.yMax), toPixels),
-            u0, v0, u1, v1, c);
+            u0, v0, u1, v1, c, blend);
     }
 
     private void DrawRadial(DrawBatch batch, in Matrix3x2 toPixels, Rect rect, int tex, float u0, float v0, float u1, float v1, Color c)
@@ -148,7 +151,7 @@ public sealed class Image : Graphic
             var p = rect.center + new Vector2(dir.X * scale * rect.width / 2, dir.Y * scale * rect.height / 2);
             fan[n++] = MakeVertex(p, rect, toPixels, u0, v0, u1, v1, c);
         }
-        batch.Fan(tex, fan[..n]);
+        batch.Fan(tex, fan[..n], blend);
     }
 
     private static Vertex MakeVertex(Vector2 local, Rect rect, in Matrix3x2 toPixels, float u0, float v0, float u1, float v1, Color c)

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Net;
+using System.Text.Json;
 using Skylorn.Engine;
 
 public enum RemoteFetchStatus
@@ -22,12 +24,15 @@ public interface IRemoteConfigService
 {
     void SetDefaults(IReadOnlyDictionary<string, object> defaults);
 
-    /// <summary>Fetches the current values and makes them the ones read; may run in the background.</summary>
+    /// <summary>Fetches the current values and makes them the ones read; may run in the background. Faults when the fetch fails.</summary>
     Task FetchAndActivateAsync();
 
     RemoteFetchStatus LastFetchStatus { get; }
 
     RemoteFailureReason LastFailureReason { get; }
+
+    /// <summary>Why the last fetch failed, for the log.</summary>
+    string FailureMessage { get; }
 
     DateTime LastFetchTime { get; }
 
@@ -36,42 +41,431 @@ public interface IRemoteConfigService
     bool GetBool(string key);
 
     double GetDouble(string key);
+
+    /// <summary>What the last fetch has to say (remote values it ignored and why), to be logged on the main thread.</summary>
+    IReadOnlyList<string> TakeMessages();
 }
 
 /// <summary>
-/// A service with no remote values: every fetch succeeds at once and every key answers its
-/// registered default, so the game pays its usual rewards when it is offline or unconfigured.
+/// The registered defaults and the values of the last successful fetch. A remote value replaces a
+/// default only when the key is known and the value has the default's type; anything else is
+/// reported and ignored, so one wrong value in the console never takes the others down with it.
 /// </summary>
-public sealed class DefaultsOnlyRemoteConfig : IRemoteConfigService
+public abstract class RemoteConfigValues : IRemoteConfigService
 {
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private readonly Dictionary<string, object> defaults = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> active = new(StringComparer.Ordinal);
+    private readonly List<string> messages = new();
+    private RemoteFetchStatus status = RemoteFetchStatus.Pending;
+    private RemoteFailureReason reason = RemoteFailureReason.None;
+    private string failure = "";
+    private DateTime fetchTime;
+    private DateTime throttledUntil;
 
-    public RemoteFetchStatus LastFetchStatus { get; private set; } = RemoteFetchStatus.Pending;
-
-    public RemoteFailureReason LastFailureReason => RemoteFailureReason.None;
-
-    public DateTime LastFetchTime { get; private set; }
-
-    public DateTime ThrottledEndTime => default;
-
-    public void SetDefaults(IReadOnlyDictionary<string, object> defaults)
+    public RemoteFetchStatus LastFetchStatus
     {
-        foreach (var pair in defaults)
+        get
         {
-            values[pair.Key] = pair.Value;
+            lock (gate)
+            {
+                return status;
+            }
         }
     }
 
-    public Task FetchAndActivateAsync()
+    public RemoteFailureReason LastFailureReason
     {
-        LastFetchStatus = RemoteFetchStatus.Success;
-        LastFetchTime = DateTime.UtcNow;
-        return Task.CompletedTask;
+        get
+        {
+            lock (gate)
+            {
+                return reason;
+            }
+        }
     }
 
-    public bool GetBool(string key) => values.TryGetValue(key, out var v) && Convert.ToBoolean(v, CultureInfo.InvariantCulture);
+    public string FailureMessage
+    {
+        get
+        {
+            lock (gate)
+            {
+                return failure;
+            }
+        }
+    }
 
-    public double GetDouble(string key) => values.TryGetValue(key, out var v) ? Convert.ToDouble(v, CultureInfo.InvariantCulture) : 0;
+    public DateTime LastFetchTime
+    {
+        get
+        {
+            lock (gate)
+            {
+                return fetchTime;
+            }
+        }
+    }
+
+    public DateTime ThrottledEndTime
+    {
+        get
+        {
+            lock (gate)
+            {
+                return throttledUntil;
+            }
+        }
+    }
+
+    public void SetDefaults(IReadOnlyDictionary<string, object> values)
+    {
+        lock (gate)
+        {
+            foreach (var pair in values)
+            {
+                defaults[pair.Key] = pair.Value;
+            }
+        }
+    }
+
+    public abstract Task FetchAndActivateAsync();
+
+    public bool GetBool(string key)
+    {
+        lock (gate)
+        {
+            return Lookup(key) is bool b && b;
+        }
+    }
+
+    public double GetDouble(string key)
+    {
+        lock (gate)
+        {
+            return Lookup(key) switch
+            {
+                double d => d,
+                float f => f,
+                int i => i,
+                long l => l,
+                _ => 0,
+            };
+        }
+    }
+
+    public IReadOnlyList<string> TakeMessages()
+    {
+        lock (gate)
+        {
+            var copy = messages.ToArray();
+            messages.Clear();
+            return copy;
+        }
+    }
+
+    private object? Lookup(string key) => active.TryGetValue(key, out var v) ? v : defaults.TryGetValue(key, out var d) ? d : null;
+
+    protected void Note(string message)
+    {
+        lock (gate)
+        {
+            messages.Add(message);
+        }
+    }
+
+    protected void MarkPending()
+    {
+        lock (gate)
+        {
+            status = RemoteFetchStatus.Pending;
+        }
+    }
+
+    /// <summary>A fetch that brought these values (none for a source with no remote values).</summary>
+    protected void Succeed(JsonElement? values, string source)
+    {
+        lock (gate)
+        {
+            active.Clear();
+            if (values is { } obj)
+            {
+                foreach (var p in obj.EnumerateObject())
+                {
+                    if (!defaults.TryGetValue(p.Name, out var d))
+                    {
+                        messages.Add($"RemoteConfig: {source}: the unknown key \"{p.Name}\" is ignored");
+                        continue;
+                    }
+                    var v = Convert(p.Value, d);
+                    if (v == null)
+                    {
+                        messages.Add($"RemoteConfig: {source}: \"{p.Name}\" is {Shorten(p.Value.GetRawText())}, not {Describe(d)}; the default is kept");
+                        continue;
+                    }
+                    active[p.Name] = v;
+                }
+            }
+            status = RemoteFetchStatus.Success;
+            reason = RemoteFailureReason.None;
+            failure = "";
+            fetchTime = DateTime.Now;
+        }
+    }
+
+    protected void Fail(RemoteFailureReason why, string message, DateTime throttledEnd = default)
+    {
+        lock (gate)
+        {
+            status = RemoteFetchStatus.Failure;
+            reason = why;
+            failure = message;
+            if (why == RemoteFailureReason.Throttled)
+            {
+                throttledUntil = throttledEnd;
+            }
+        }
+    }
+
+    private static object? Convert(JsonElement v, object d)
+    {
+        switch (d)
+        {
+            case bool:
+                return v.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => null,
+                };
+            case int:
+                // Whole-number settings drop a fraction later, but a value no 32-bit number holds is not one of them.
+                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var n) && double.IsFinite(n) && n >= int.MinValue && n < (double)int.MaxValue + 1 ? n : null;
+            default:
+                return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && double.IsFinite(x) ? x : null;
+        }
+    }
+
+    private static string Describe(object d) => d is bool ? "true or false" : d is int ? "a whole number" : "a number";
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    /// <summary>Parses a body that must be one JSON object; null and a reason when it is not.</summary>
+    protected static JsonElement? ParseObject(string text, out string? error)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = $"the answer is a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object of settings";
+                return null;
+            }
+            error = null;
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            error = "the answer is not JSON: " + e.Message;
+            return null;
+        }
+    }
+}
+
+/// <summary>
+/// The offline source: the values of "remote_config.json" in the data folder when there is one
+/// (a developer's way to try other rewards), else no remote values at all, so every key answers
+/// its default and an offline build pays its usual rewards. It always succeeds.
+/// </summary>
+public sealed class LocalRemoteConfig : RemoteConfigValues
+{
+    public const string FileName = "remote_config.json";
+    private const int MaxBytes = 64 * 1024;
+
+    public string FilePath => Path.Combine(AppData.DataPath, FileName);
+
+    public override Task FetchAndActivateAsync()
+    {
+        var path = FilePath;
+        JsonElement? values = null;
+        if (File.Exists(path))
+        {
+            try
+            {
+                if (new FileInfo(path).Length > MaxBytes)
+                {
+                    Note($"RemoteConfig: {FileName} is larger than {MaxBytes} bytes; the defaults apply");
+                }
+                else
+                {
+                    values = ParseObject(File.ReadAllText(path), out var error);
+                    if (error != null)
+                    {
+                        Note($"RemoteConfig: {FileName} cannot be used ({error}); the defaults apply");
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Note($"RemoteConfig: {FileName} cannot be read ({e.Message}); the defaults apply");
+            }
+        }
+        Succeed(values, FileName);
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>
+/// Fetches a JSON object of key → value from a web address. A slow server is given up on after
+/// the time-out; a server that asks the game to come back later (HTTP 429) is reported as
+/// throttling until the time it names.
+/// </summary>
+public sealed class HttpRemoteConfig : RemoteConfigValues
+{
+    private const int MaxBytes = 64 * 1024;
+    private static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(1);
+
+    private readonly Uri address;
+    private readonly TimeSpan timeout;
+
+    public HttpRemoteConfig(Uri address, TimeSpan timeout)
+    {
+        this.address = address;
+        this.timeout = timeout;
+    }
+
+    public Uri Address => address;
+
+    private static readonly Lazy<HttpClient> Client = new(() =>
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+        };
+        var c = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        c.DefaultRequestHeaders.UserAgent.ParseAdd("Skylorn/1.0");
+        return c;
+    });
+
+    public override Task FetchAndActivateAsync()
+    {
+        if (LastFetchStatus == RemoteFetchStatus.Failure && LastFailureReason == RemoteFailureReason.Throttled && DateTime.Now < ThrottledEndTime)
+        {
+            return Task.FromException(new InvalidOperationException("throttled"));
+        }
+        MarkPending();
+        LastFetch = Task.Run(FetchAsync);
+        return LastFetch;
+    }
+
+    /// <summary>The fetch under way or done last (tools and tests wait on it).</summary>
+    public Task? LastFetch { get; private set; }
+
+    private async Task FetchAsync()
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        try
+        {
+            using var response = await Client.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                var until = DateTime.Now + RetryAfter(response);
+                Fail(RemoteFailureReason.Throttled, "the server asks to wait (HTTP 429)", until);
+                throw new RemoteFetchException("throttled");
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail(RemoteFailureReason.Error, $"HTTP {code} {response.ReasonPhrase}".TrimEnd());
+                throw new RemoteFetchException("HTTP " + code);
+            }
+            var body = await ReadCapped(response, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                Fail(RemoteFailureReason.Error, $"the answer is larger than {MaxBytes} bytes");
+                throw new RemoteFetchException("too large");
+            }
+            string text;
+            try
+            {
+                text = new System.Text.UTF8Encoding(false, true).GetString(body);
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                Fail(RemoteFailureReason.Error, "the answer is not UTF-8 text");
+                throw new RemoteFetchException("not text");
+            }
+            var values = ParseObject(text.TrimStart('\uFEFF'), out var error);
+            if (values == null)
+            {
+                Fail(RemoteFailureReason.Error, error ?? "the answer is not a JSON object");
+                throw new RemoteFetchException("malformed");
+            }
+            Succeed(values, "remote settings");
+        }
+        catch (OperationCanceledException)
+        {
+            Fail(RemoteFailureReason.Error, $"no answer within {timeout.TotalSeconds:0.###} s");
+            throw new RemoteFetchException("timed out");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
+        {
+            Fail(RemoteFailureReason.Error, "cannot reach the server: " + (e.InnerException?.Message ?? e.Message));
+            throw new RemoteFetchException("network");
+        }
+    }
+
+    private static async Task<byte[]?> ReadCapped(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength > MaxBytes)
+        {
+            return null;
+        }
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = new MemoryStream();
+        var buffer = new byte[8192];
+        while (true)
+        {
+            var n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return body.ToArray();
+            }
+            if (body.Length + n > MaxBytes)
+            {
+                return null;
+            }
+            body.Write(buffer, 0, n);
+        }
+    }
+
+    private static TimeSpan RetryAfter(HttpResponseMessage response)
+    {
+        var h = response.Headers.RetryAfter;
+        if (h?.Delta is { } delta && delta > TimeSpan.Zero)
+        {
+            return delta;
+        }
+        if (h?.Date is { } date)
+        {
+            var left = date - DateTimeOffset.Now;
+            if (left > TimeSpan.Zero)
+            {
+                return left;
+            }
+        }
+        return DefaultThrottle;
+    }
+}
+
+/// <summary>A remote fetch that did not bring values; the service's status says why.</summary>
+public sealed class RemoteFetchException : Exception
+{
+    public RemoteFetchException(string message)
+        : base(message)
+    {
+    }
 }
 
 /// <summary>
@@ -81,6 +475,11 @@ public sealed class DefaultsOnlyRemoteConfig : IRemoteConfigService
 /// </summary>
 public static class RemoteConfig
 {
+    /// <summary>The key of the settings file that names the remote settings' address.</summary>
+    public const string UrlSettingKey = "remote_config_url";
+
+    public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(10);
+
     public static bool ads_enabled;
     public static bool cp_enabled;
     public static float cp_prob;
@@ -90,11 +489,11 @@ public static class RemoteConfig
     public static int mission_base_reward;
     public static int mission_bonus_reward;
 
-    /// <summary>The service behind it; a real one replaces the defaults-only one before <see cref="Initialize"/>.</summary>
-    public static IRemoteConfigService Service = new DefaultsOnlyRemoteConfig();
+    /// <summary>The service behind it; chosen by <see cref="Configure"/>, or when the game starts.</summary>
+    public static IRemoteConfigService? Service;
 
-    /// <summary>Applies the fetched cooldown and cross-promotion flag to the ad settings (set by the ads package).</summary>
-    public static Action<float, bool>? ApplyAdSettings;
+    /// <summary>Applies the fetched cooldown and cross-promotion flag to the ad settings.</summary>
+    public static Action<float, bool> ApplyAdSettings = AdsSettings.ApplyRemote;
 
     static RemoteConfig()
     {
@@ -113,9 +512,39 @@ public static class RemoteConfig
         ["mission_bonus_reward"] = 900,
     };
 
+    /// <summary>
+    /// Picks the source of the remote settings: the web address given (the command line's
+    /// --remote-config), else the one in the settings file, else the local file or the defaults.
+    /// </summary>
+    public static void Configure(string? url)
+    {
+        Service = Choose(url);
+    }
+
+    private static IRemoteConfigService Choose(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            url = Settings.GetString(UrlSettingKey, "");
+        }
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            return new LocalRemoteConfig();
+        }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error("RemoteConfig: the remote settings' address is not an http or https address; the local settings are used");
+            return new LocalRemoteConfig();
+        }
+        // The query may carry a key; the log needs only where the settings come from.
+        Log.Info("RemoteConfig: remote settings from " + uri.GetLeftPart(UriPartial.Path));
+        return new HttpRemoteConfig(uri, FetchTimeout);
+    }
+
     public static void Initialize()
     {
         Log.Info("RemoteConfig Init start");
+        Service ??= Choose(null);
         try
         {
             Service.SetDefaults(Defaults);
@@ -130,15 +559,18 @@ public static class RemoteConfig
     public static Task FetchDataAsync()
     {
         Log.Info("Fetching data...");
+        var service = Service ??= Choose(null);
         Task task;
         try
         {
-            task = Service.FetchAndActivateAsync();
+            task = service.FetchAndActivateAsync();
         }
         catch (Exception e)
         {
             task = Task.FromException(e);
         }
+        // Observed here so a failed fetch is never reported as an unobserved task.
+        _ = task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
         var host = Main.Instance;
         if (host != null)
         {
@@ -153,12 +585,25 @@ public static class RemoteConfig
 
     private static IEnumerator CompleteOnMainThread(Task task)
     {
-        yield return new WaitUntil(() => task.IsCompleted);
+        // Real time: a paused game still gets its settings.
+        while (!task.IsCompleted)
+        {
+            yield return null;
+        }
         FetchComplete(task);
     }
 
     public static void FetchComplete(Task fetchTask)
     {
+        var s = Service;
+        if (s == null)
+        {
+            return;
+        }
+        foreach (var m in s.TakeMessages())
+        {
+            Log.Warning(m);
+        }
         if (fetchTask.IsCanceled)
         {
             Log.Warning("Fetch canceled.");
@@ -172,7 +617,6 @@ public static class RemoteConfig
             Log.Info("Fetch completed successfully!");
         }
 
-        var s = Service;
         switch (s.LastFetchStatus)
         {
             case RemoteFetchStatus.Pending:
@@ -186,6 +630,10 @@ public static class RemoteConfig
                         break;
                     case RemoteFailureReason.Error:
                         Log.Error("Fetch failed for unknown reason");
+                        if (s.FailureMessage.Length > 0)
+                        {
+                            Log.Info("RemoteConfig: " + s.FailureMessage);
+                        }
                         break;
                 }
                 return;
@@ -203,9 +651,9 @@ public static class RemoteConfig
             mission_base_reward = ToInt(s.GetDouble("mission_base_reward"));
             mission_bonus_reward = ToInt(s.GetDouble("mission_bonus_reward"));
         }
-        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        catch (OverflowException e)
         {
-            Log.Error($"RemoteConfig: a remote value has the wrong type, the settings stay as they were: {e.Message}");
+            Log.Error($"RemoteConfig: a remote value is out of range, the settings stay as they were: {e.Message}");
             return;
         }
         Log.Info("REMOTE ads_enabled: " + ads_enabled);
@@ -221,18 +669,25 @@ public static class RemoteConfig
         Main.gym_bonus_reward = gym_bonus_reward;
         Main.mission_base_reward = mission_base_reward;
         Main.mission_bonus_reward = mission_bonus_reward;
-        ApplyAdSettings?.Invoke(ad_timer, cp_enabled);
+        try
+        {
+            ApplyAdSettings(ad_timer, cp_enabled);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"RemoteConfig: the ad settings could not take the remote values: {e.Message}");
+        }
     }
 
-    // Drops the fraction; a value out of the 32-bit range (a typo in the console) is refused, not wrapped.
-    private static int ToInt(double v) => double.IsFinite(v) && v >= int.MinValue && v <= int.MaxValue ? (int)v : throw new OverflowException($"{v} is not a stars amount");
+    // Drops the fraction; a value out of the 32-bit range is refused, not wrapped.
+    private static int ToInt(double v) => double.IsFinite(v) && v >= int.MinValue && v < (double)int.MaxValue + 1 ? (int)v : throw new OverflowException($"{v} is not a stars amount");
 
     private static void Reset()
     {
         ads_enabled = cp_enabled = false;
         cp_prob = ad_timer = 0;
         gym_base_reward = gym_bonus_reward = mission_base_reward = mission_bonus_reward = 0;
-        Service = new DefaultsOnlyRemoteConfig();
-        ApplyAdSettings = null;
+        Service = null;
+        ApplyAdSettings = AdsSettings.ApplyRemote;
     }
 }

@@ -61,7 +61,7 @@ public sealed class UiEvent
     }
 
     /// <summary>A copy with the same actions, for a copied widget.</summary>
-    internal UiEvent Clone()
+    public UiEvent Clone()
     {
         var c = new UiEvent();
         c.listeners.AddRange(listeners);

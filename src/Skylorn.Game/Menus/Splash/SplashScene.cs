@@ -32,7 +32,8 @@ public static class SplashScene
         top.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.StarsCounter);
 
         var cloud = new SceneObject("StarsCloud", top.transform);
-        cloud.AddComponent<UiRect>().Anchor(1, 0, -24, 20, 250, 96);
+        // Top centre, where every screen keeps room for it.
+        cloud.AddComponent<UiRect>().Anchor(0.5f, 0, 0, 20, 250, 96);
         cloud.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite("art/ui/stars_counter");
@@ -95,6 +96,9 @@ public static class SplashScene
             j.jackpotStars = SoundBank.Get("stars_spend");
         });
 
+        WalletLayer.Build(root.transform, cloud.GetComponent<UiRect>()!);
+        OnlineServices.Build(root.transform);
+
         var fadeObject = new SceneObject("FadeScreen", root.transform);
         fadeObject.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Fade);
         var standard = FullScreenImage(fadeObject.transform, "Standard");
@@ -137,7 +141,8 @@ public static class SplashScene
             a.SetDefaultState("Idle");
             foreach (var (state, peak, length) in states)
             {
-                a.AddState(state, AnimationClip.Create(state, length).Relative().Smooth().Scale(0, 1).Scale(length / 2, peak).Scale(length, 1).Build());
+                // Absolute keys: a landing that restarts the pulse half way must not make the counter grow for good.
+                a.AddState(state, AnimationClip.Create(state, length).Smooth().Scale(0, 1).Scale(length / 2, peak).Scale(length, 1).Build());
             }
         });
     }

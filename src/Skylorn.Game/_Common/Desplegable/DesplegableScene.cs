@@ -1,20 +1,29 @@
 using System.Numerics;
 using Skylorn.Engine;
 
-/// <summary>The scene "Desplegable": the corner menu in the top-left corner, above every screen.</summary>
+/// <summary>
+/// The scene "Desplegable": the corner menu in the top-left corner, above every screen. The
+/// options and back buttons are round, saturated buttons a small finger finds at once; the bar that
+/// slides out from behind the options button carries the language and music buttons.
+/// </summary>
 public static class DesplegableScene
 {
-    private const float ButtonSize = 104f;
-    private const float Margin = 20f;
+    private const float CornerButton = 110f;
+    private const float BarButton = 96f;
+    private const float Margin = 24f;
+    private const float BarHeight = 110f;
+
+    // The bar's art is 420 × 140; at the height of the corner buttons it is this wide.
+    private const float BarWidth = BarHeight * 420f / 140f;
 
     public static void Build(Scene scene)
     {
         var root = new SceneObject("Desplegable");
         root.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Desplegable);
 
-        // The bar slides out from behind the options button; its buttons ride on it.
+        // Closed, the bar hides behind the options button; open, it sits just right of it.
         var bar = new SceneObject("Bar", root.transform);
-        var barRect = bar.AddComponent<UiRect>().Anchor(0, 0, 0, Margin, ButtonSize * 2 + 60, ButtonSize);
+        var barRect = bar.AddComponent<UiRect>().Anchor(0, 0, 0, Margin, BarWidth, BarHeight);
         bar.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite("art/ui/dropdown_bar");
@@ -22,28 +31,30 @@ public static class DesplegableScene
         });
 
         var marker = new SceneObject("BarOpened", root.transform);
-        var markerRect = marker.AddComponent<UiRect>().Anchor(0, 0, Margin + ButtonSize + 10, Margin, ButtonSize * 2 + 60, ButtonSize);
+        var markerRect = marker.AddComponent<UiRect>().Anchor(0, 0, Margin + CornerButton + 8, Margin, BarWidth, BarHeight);
         marker.AddComponent<Image>(i => i.raycastTarget = false);
 
         var musicOn = Resources.LoadSprite("art/ui/icon_music_on");
         var musicOff = Resources.LoadSprite("art/ui/icon_music_off");
 
-        var languageButton = IconButton(bar.transform, "Language", "art/ui/icon_language", 30, out var languageImage);
+        var gap = (BarWidth - 2 * BarButton) / 3f;
+        var languageButton = BarIcon(bar.transform, "Language", "art/ui/icon_language", gap, out var languageImage);
         var label = new SceneObject("Code", languageButton.transform);
-        label.AddComponent<UiRect>().Stretch(0, 58, 0, 0);
+        // The code sits on the lower half of the globe, where the picture leaves room for it.
+        label.AddComponent<UiRect>().Stretch(4, 52, 22, 2);
         var languageText = label.AddComponent<Label>(l =>
         {
             l.fontSize = 30;
             l.bold = true;
             l.outline = true;
+            l.alignment = Alignment.MiddleCenter;
+            l.raycastTarget = false;
         });
 
-        var soundButton = IconButton(bar.transform, "Music", "art/ui/icon_music_on", 50 + ButtonSize, out var soundImage);
+        var soundButton = BarIcon(bar.transform, "Music", "art/ui/icon_music_on", 2 * gap + BarButton, out var soundImage);
 
-        var options = IconButton(root.transform, "Options", "art/ui/icon_options", Margin, out _);
-        options.GetComponent<UiRect>()!.anchoredPosition = new Vector2(Margin, Margin);
-        var back = IconButton(root.transform, "Back", "art/ui/icon_back", Margin, out _);
-        back.GetComponent<UiRect>()!.anchoredPosition = new Vector2(Margin, Margin);
+        var options = RoundButton(root.transform, "Options", "art/ui/button_round_purple", "art/ui/icon_options");
+        var back = RoundButton(root.transform, "Back", "art/ui/button_round_orange", "art/ui/icon_back");
 
         var d = root.AddComponent<Desplegable>(d =>
         {
@@ -69,16 +80,38 @@ public static class DesplegableScene
         options.SetActive(false);
     }
 
-    private static SceneObject IconButton(Transform parent, string name, string sprite, float x, out Image image)
+    private static SceneObject BarIcon(Transform parent, string name, string sprite, float x, out Image image)
     {
         var o = new SceneObject(name, parent);
-        o.AddComponent<UiRect>().Anchor(0, 0, x, 0, ButtonSize, ButtonSize);
+        o.AddComponent<UiRect>().Anchor(0, 0.5f, x, 0, BarButton, BarButton);
         image = o.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite(sprite);
             i.preserveAspect = true;
         });
         o.AddComponent<Button>();
+        return o;
+    }
+
+    private static SceneObject RoundButton(Transform parent, string name, string face, string icon)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>().Anchor(0, 0, Margin, Margin, CornerButton, CornerButton);
+        var faceImage = o.AddComponent<Image>(i =>
+        {
+            i.sprite = Resources.LoadSprite(face);
+            i.preserveAspect = true;
+        });
+        var glyph = new SceneObject("Icon", o.transform);
+        // The face's icon centre is 6/160 above its middle.
+        glyph.AddComponent<UiRect>().Place(CornerButton / 2, CornerButton / 2 - CornerButton * 6f / 160f, CornerButton * 0.62f, CornerButton * 0.62f);
+        glyph.AddComponent<Image>(i =>
+        {
+            i.sprite = Resources.LoadSprite(icon);
+            i.preserveAspect = true;
+            i.raycastTarget = false;
+        });
+        o.AddComponent<Button>(b => b.targetGraphic = faceImage);
         return o;
     }
 }

@@ -19,6 +19,11 @@ public sealed class Fade : Singleton<Fade>
 
     protected override void OnAwakeCallback()
     {
+        if (imageAdditive != null)
+        {
+            // The additive layer brightens the picture: a flash of light rather than a veil of paint.
+            imageAdditive.blend = BlendMode.Additive;
+        }
         Hide(imageStandard);
         Hide(imageAdditive);
     }

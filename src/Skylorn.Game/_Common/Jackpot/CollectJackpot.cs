@@ -12,11 +12,32 @@ public sealed class CollectJackpot : Component
     /// <summary>The star images that fly; their number caps how many fly at once.</summary>
     public UiRect[] star = [];
 
-    /// <summary>Easing of the first half of a flight (scale and dip) and of the label's rise.</summary>
-    public Func<float, float> pieceVerticalCurve = t => MathF.Sin(Mathx.Clamp01(t) * MathF.PI / 2f);
+    /// <summary>Easing of the first half of a flight (scale and dip) and of the label's rise: quick, with a little overshoot.</summary>
+    public Func<float, float> pieceVerticalCurve = EaseOutBack;
 
-    /// <summary>Vertical easing of the second half of a flight.</summary>
-    public Func<float, float> accelerar = t => t * t;
+    /// <summary>Vertical easing of the second half of a flight: the star gathers speed towards the counter.</summary>
+    public Func<float, float> accelerar = EaseIn;
+
+    /// <summary>Stars a burst makes where a flying star appears and where it lands.</summary>
+    public const int BurstStars = 30;
+
+    // Flights under way, so that stopping them can still settle their stars.
+    private int flyingIn;
+    private int flyingOut;
+
+    public static float EaseOutBack(float t)
+    {
+        const float c1 = 1.4f;
+        const float c3 = c1 + 1f;
+        t = Mathx.Clamp01(t) - 1f;
+        return 1f + c3 * t * t * t + c1 * t * t;
+    }
+
+    public static float EaseIn(float t)
+    {
+        t = Mathx.Clamp01(t);
+        return t * t * t;
+    }
 
     public Label? text;
 
@@ -79,10 +100,26 @@ public sealed class CollectJackpot : Component
 
     public void BonusCard(Sprite? image) => StartBonus(bonusCard, image, -200, 0.7f);
 
-    /// <summary>Stops every flight and label here and hides them.</summary>
+    /// <summary>
+    /// Stops every flight and label here and hides them. A star stopped on its way still counts:
+    /// one flying in is added and one flying out is taken, so the balance ends where it would have.
+    /// </summary>
     public void Disable()
     {
         StopAllSequences();
+        var main = Main.Instance;
+        if (main != null)
+        {
+            if (flyingIn > 0)
+            {
+                main.AddAmount(flyingIn, 0.1f);
+            }
+            if (flyingOut > 0)
+            {
+                main.Substract(flyingOut, 0.1f);
+            }
+        }
+        flyingIn = flyingOut = 0;
         foreach (var s in star)
         {
             s.sceneObject.SetActive(false);
@@ -94,13 +131,18 @@ public sealed class CollectJackpot : Component
 
     private IEnumerator FlyIn(UiRect s, Vector2 p, float phase)
     {
+        flyingIn++;
         var c = CounterPosition();
         var s0 = s.transform.localScale;
+        Quorvel.Utils.PlaceAtReference(s, p);
         s.sceneObject.SetActive(true);
         ManagerSound.PlayEffect(appearStar);
+        Burst(p);
         yield return Flight(s, p, c, s0, new Vector2(0.5f, 0.5f), phase);
         PlayCounter("EnergyCounter");
         ManagerSound.PlayEffect(lateStar);
+        Burst(c);
+        flyingIn--;
         Main.Instance?.AddAmount(1, 0.1f);
         s.sceneObject.SetActive(false);
         s.transform.localScale = new Vector2(0.5f, 0.5f);
@@ -108,11 +150,15 @@ public sealed class CollectJackpot : Component
 
     private IEnumerator FlyOut(UiRect s, Vector2 p)
     {
+        flyingOut++;
         var c = CounterPosition();
         var s0 = s.transform.localScale;
+        Quorvel.Utils.PlaceAtReference(s, c);
         s.sceneObject.SetActive(true);
         PlayCounter("ScaleInStars");
         yield return Flight(s, c, p, s0, s0 / 2, 0.3f);
+        Burst(p);
+        flyingOut--;
         Main.Instance?.Substract(1, 0.1f);
         s.sceneObject.SetActive(false);
         s.transform.localScale = Vector2.One;
@@ -202,6 +248,8 @@ public sealed class CollectJackpot : Component
         var rect = cloud?.GetComponent<UiRect>();
         return rect != null ? rect.referenceCenter : new Vector2(Screen.ReferenceWidth - 120, 60);
     }
+
+    private static void Burst(Vector2 reference) => Wallet.instance?.StarsExplosionUI(BurstStars, Screen.ReferenceToScreen(reference));
 
     private static void PlayCounter(string state) => Main.Instance?.starsCloud?.Play(state);
 }

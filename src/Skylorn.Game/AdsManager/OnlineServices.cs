@@ -1,0 +1,11 @@
+using Skylorn.Engine;
+
+/// <summary>The ad manager and the consent check, in the persistent layer so they outlive every screen.</summary>
+public static class OnlineServices
+{
+    public static void Build(Transform root)
+    {
+        new SceneObject("AdsManager", root).AddComponent<AdsManager>();
+        new SceneObject("ConsentManager", root).AddComponent<ConsentManager>();
+    }
+}
