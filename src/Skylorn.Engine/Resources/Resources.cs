@@ -103,6 +103,81 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// Makes ready every picture under the folders and their subfolders, at the window's scale, on
+    /// all cores; later loads of them only wrap the ready pixels in a sprite. Rasterising the shared
+    /// art one picture at a time on the main thread was most of a first start (about a second for
+    /// 154 files on a cold cache, a quarter of that on all cores). Returns how many were made now.
+    /// </summary>
+    public static int Preload(params string[] folders)
+    {
+        var scale = spriteScale;
+        var pending = new List<(Key key, string rel, string file, bool isSvg)>();
+        lock (Gate)
+        {
+            CheckRoot();
+            if (scale != lastSpriteScale)
+            {
+                DropOtherScales(scale);
+                lastSpriteScale = scale;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var folder in folders)
+            {
+                if (!Normalise(folder, out var root, out var why))
+                {
+                    ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
+                    continue;
+                }
+                var dir = FullPath(root);
+                if (!Directory.Exists(dir))
+                {
+                    ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
+                    continue;
+                }
+                foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var ext = Path.GetExtension(f);
+                    if (Array.FindIndex(SpriteExtensions, e => e.Equals(ext, StringComparison.OrdinalIgnoreCase)) < 0)
+                    {
+                        continue;
+                    }
+                    var rel = Path.GetRelativePath(AppData.AssetsPath, f).Replace(Path.DirectorySeparatorChar, '/')[..^ext.Length];
+                    // The file LoadSprite would pick for that path (the SVG before the PNG).
+                    if (!seen.Add(rel) || !TryResolveQuiet(rel, SpriteExtensions, out rel, out var file))
+                    {
+                        continue;
+                    }
+                    var isSvg = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+                    var key = new Key(Kind.Texture, rel, isSvg ? scale : 0, default);
+                    if (!Cache.ContainsKey(key))
+                    {
+                        pending.Add((key, rel, file, isSvg));
+                    }
+                }
+            }
+        }
+        var made = new Texture?[pending.Count];
+        var errors = new string?[pending.Count];
+        Parallel.For(0, pending.Count, i => made[i] = DecodeTexture(pending[i].file, scale, pending[i].isSvg, out errors[i]));
+        var count = 0;
+        lock (Gate)
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                if (made[i] == null)
+                {
+                    ReportOnce(Kind.Sprite, pending[i].rel, $"Cannot load sprite '{pending[i].rel}' from {Path.GetFileName(pending[i].file)}: {errors[i]}");
+                }
+                else if (Cache.TryAdd(pending[i].key, made[i]!))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     /// <summary>Every sprite of one folder (not its subfolders), by file name; a name with both an SVG and a PNG counts once.</summary>
     public static Sprite[] LoadAllSprites(string folder) => LoadAll(folder, SpriteExtensions, p => LoadSprite(p));
 
@@ -343,47 +418,56 @@ public static class Resources
         {
             return (Texture)hit;
         }
-        var name = Path.GetFileNameWithoutExtension(file);
-        Texture? texture = null;
+        var t0 = Stopwatch.GetTimestamp();
+        var texture = DecodeTexture(file, scale, isSvg, out var error);
         if (isSvg)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            try
-            {
-                var (px, w, h) = RasterCache.Load(file, scale) ?? RasterCache.Store(file, scale, SvgArt.Rasterize(file, scale));
-                texture = new Texture(w, h, px, name);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The vector library can fail in ways of its own on odd files; a missing picture must not stop the game.
-                ReportOnce(Kind.Sprite, rel, $"Cannot load sprite '{rel}' from {Path.GetFileName(file)}: {e.Message}");
-            }
             rasterSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
             rasterCount++;
-        }
-        else
-        {
-            try
-            {
-                if (Png.TryDecode(File.ReadAllBytes(file), out var px, out var w, out var h, out var err))
-                {
-                    texture = new Texture(w, h, px, name);
-                }
-                else
-                {
-                    ReportOnce(Kind.Sprite, rel, $"Cannot load sprite '{rel}' from {Path.GetFileName(file)}: {err}");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                ReportOnce(Kind.Sprite, rel, $"Cannot load sprite '{rel}' from {Path.GetFileName(file)}: {e.Message}");
-            }
         }
         if (texture != null)
         {
             Cache[key] = texture;
         }
+        else
+        {
+            ReportOnce(Kind.Sprite, rel, $"Cannot load sprite '{rel}' from {Path.GetFileName(file)}: {error}");
+        }
         return texture;
+    }
+
+    /// <summary>Reads or rasterises one picture; touches nothing shared but the disk cache, so it may run on any thread.</summary>
+    private static Texture? DecodeTexture(string file, float scale, bool isSvg, out string? error)
+    {
+        error = null;
+        var name = Path.GetFileNameWithoutExtension(file);
+        if (isSvg)
+        {
+            try
+            {
+                var (px, w, h) = RasterCache.Load(file, scale) ?? RasterCache.Store(file, scale, SvgArt.Rasterize(file, scale));
+                return new Texture(w, h, px, name);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The vector library can fail in ways of its own on odd files; a missing picture must not stop the game.
+                error = e.Message;
+                return null;
+            }
+        }
+        try
+        {
+            if (Png.TryDecode(File.ReadAllBytes(file), out var px, out var w, out var h, out var err))
+            {
+                return new Texture(w, h, px, name);
+            }
+            error = err;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+        }
+        return null;
     }
 
     private static AudioClip? DecodeClip(string rel, string file)

@@ -165,21 +165,30 @@ public sealed class Song
     public float[] Render()
     {
         var output = new float[frames];
-        uint seed = 1;
-        foreach (var track in tracks)
+        // Every track is rendered into a buffer of its own on its own core and the buffers are mixed
+        // in track order: a loop is made three or four times quicker (the first start of the game
+        // waits for the menu music), and the result does not depend on the number of cores.
+        var seeds = new uint[tracks.Count];
+        uint next = 1;
+        for (var t = 0; t < tracks.Count; t++)
         {
-            foreach (var n in track.notes)
+            // Each sounding note takes the next seed, as when the tracks were rendered one after another.
+            seeds[t] = next;
+            foreach (var n in tracks[t].notes)
             {
-                var start = (int)MathF.Round(n.beat * secondsPerBeat * Dsp.SampleRate);
-                if (loop)
+                if (loop || StartOf(n) < output.Length)
                 {
-                    start = ((start % output.Length) + output.Length) % output.Length;
+                    next++;
                 }
-                else if (start >= output.Length)
-                {
-                    continue;
-                }
-                track.instrument.Render(output, start, Dsp.MidiToHz(n.midi), n.length * secondsPerBeat, n.velocity * track.gain, loop, seed++);
+            }
+        }
+        var parts = new float[tracks.Count][];
+        Parallel.For(0, tracks.Count, t => parts[t] = RenderTrack(tracks[t], seeds[t], output.Length));
+        foreach (var part in parts)
+        {
+            for (var i = 0; i < output.Length; i++)
+            {
+                output[i] += part[i];
             }
         }
         Reverb.Apply(output, reverb, loop);
@@ -188,6 +197,27 @@ public sealed class Song
             Dsp.FadeEnds(output, 0.01f, fadeIn: false);
         }
         Dsp.Finish(output, peak);
+        return output;
+    }
+
+    private int StartOf(Note n) => (int)MathF.Round(n.beat * secondsPerBeat * Dsp.SampleRate);
+
+    private float[] RenderTrack(Track track, uint seed, int length)
+    {
+        var output = new float[length];
+        foreach (var n in track.notes)
+        {
+            var start = StartOf(n);
+            if (loop)
+            {
+                start = ((start % length) + length) % length;
+            }
+            else if (start >= length)
+            {
+                continue;
+            }
+            track.instrument.Render(output, start, Dsp.MidiToHz(n.midi), n.length * secondsPerBeat, n.velocity * track.gain, loop, seed++);
+        }
         return output;
     }
 

@@ -13,7 +13,7 @@ namespace Skylorn.Engine;
 public static class SoundBank
 {
     /// <summary>Raise when any recipe changes, so caches of the old sounds are not used.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const int SampleRate = Dsp.SampleRate;
 
@@ -47,6 +47,9 @@ public static class SoundBank
     private static readonly object Gate = new();
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Unknown = new(StringComparer.Ordinal);
+
+    /// <summary>The sounds that <see cref="Prepare"/> is making on other cores right now.</summary>
+    private static readonly HashSet<string> Building = new(StringComparer.Ordinal);
     private static bool writeWarned;
 
     private static readonly byte[] Magic = "SKSN"u8.ToArray();
@@ -74,7 +77,15 @@ public static class SoundBank
     {
         lock (Gate)
         {
-            if (Clips.TryGetValue(name, out var clip))
+            AudioClip? clip;
+            // A scene built while Prepare runs asks for sounds it is already making: waiting for
+            // that one is quicker than making it a second time on the main thread (a music loop
+            // takes a third of a second), and it keeps the first start-up short.
+            while (!Clips.TryGetValue(name, out clip) && Building.Contains(name))
+            {
+                Monitor.Wait(Gate);
+            }
+            if (clip != null)
             {
                 return clip;
             }
@@ -109,11 +120,12 @@ public static class SoundBank
         var missing = new List<(string name, Func<float[]> recipe)>();
         lock (Gate)
         {
-            foreach (var table in new[] { Effects, Music })
+            // The music first: each loop takes longest, so started first they end with the effects.
+            foreach (var table in new[] { Music, Effects })
             {
                 foreach (var (name, recipe) in table)
                 {
-                    if (Clips.ContainsKey(name))
+                    if (Clips.ContainsKey(name) || Building.Contains(name))
                     {
                         continue;
                     }
@@ -125,6 +137,7 @@ public static class SoundBank
                     else
                     {
                         missing.Add((name, recipe));
+                        Building.Add(name);
                     }
                 }
             }
@@ -134,17 +147,44 @@ public static class SoundBank
             return;
         }
         var t0 = Stopwatch.GetTimestamp();
-        var built = new AudioClip[missing.Count];
-        Parallel.For(0, missing.Count, i => built[i] = new AudioClip(missing[i].name, missing[i].recipe(), 1, SampleRate));
-        lock (Gate)
+        try
         {
-            buildSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            foreach (var clip in built)
+            // Each sound is handed out the moment it is made, so a caller waiting in Get waits
+            // only for its own.
+            Parallel.For(0, missing.Count, i =>
             {
-                if (Clips.TryAdd(clip.name, clip) && useDiskCache)
+                var (name, recipe) = missing[i];
+                AudioClip? clip = null;
+                var added = false;
+                try
                 {
-                    WriteCache(clip);
+                    clip = new AudioClip(name, recipe(), 1, SampleRate);
                 }
+                finally
+                {
+                    lock (Gate)
+                    {
+                        Building.Remove(name);
+                        added = clip != null && Clips.TryAdd(name, clip);
+                        Monitor.PulseAll(Gate);
+                    }
+                }
+                if (added && useDiskCache)
+                {
+                    WriteCache(clip!);
+                }
+            });
+        }
+        finally
+        {
+            lock (Gate)
+            {
+                buildSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                foreach (var (name, _) in missing)
+                {
+                    Building.Remove(name);
+                }
+                Monitor.PulseAll(Gate);
             }
         }
     }
