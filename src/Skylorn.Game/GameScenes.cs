@@ -14,5 +14,11 @@ public static class GameScenes
         Scenes.Register(SplashScene.Name, SplashScene.Build);
         Scenes.Register(Desplegable.SceneName, DesplegableScene.Build);
         Scenes.Register(Transition.SceneName, TransitionScene.Build);
+        Scenes.Register(Menu.MainMenu.SceneName, Menu.MenuScene.Build);
+        Scenes.Register(MissionMenu.SceneName, MissionsMenuScene.Build);
+        Scenes.Register(GymMenu.Controller.SceneName, GymMenu.GymMenuScene.Build);
+        Scenes.Register(Menu.Language.SceneName, Menu.LanguageScene.Build);
+        Scenes.Register(FinishScreen.SceneName, FinishScreenScene.Build);
+        Scenes.Register(TicTacToe.TicTacToeScene.Name, TicTacToe.TicTacToeScene.Build);
     }
 }

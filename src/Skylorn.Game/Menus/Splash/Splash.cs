@@ -7,7 +7,7 @@ using Skylorn.Engine;
 /// </summary>
 public sealed class Splash : Component, IPointerClickHandler
 {
-    public const string MenuScene = "Menu";
+    public const string MenuScene = Menu.MainMenu.SceneName;
 
     public Image? foreground;
     public SceneObject? panel1;
@@ -18,7 +18,11 @@ public sealed class Splash : Component, IPointerClickHandler
     public bool canSkip;
 
     /// <summary>Set from the splash's start until the main menu first starts (the menu reads and clears it).</summary>
-    public static bool gameStart;
+    public static bool gameStart
+    {
+        get => Menu.MainMenu.gameStart;
+        set => Menu.MainMenu.gameStart = value;
+    }
 
     private bool leaving;
 
@@ -73,6 +77,7 @@ public sealed class Splash : Component, IPointerClickHandler
         }
         leaving = true;
         ManagerSound.StopType(ManagerSound.TYPE_EFFECT, 0);
+        Wallet.instance?.StarsExplosion(60);
         Transition.Load(MenuScene);
     }
 
