@@ -20,5 +20,7 @@ public static class GameScenes
         Scenes.Register(Menu.Language.SceneName, Menu.LanguageScene.Build);
         Scenes.Register(FinishScreen.SceneName, FinishScreenScene.Build);
         Scenes.Register(TicTacToe.TicTacToeScene.Name, TicTacToe.TicTacToeScene.Build);
+        Scenes.Register(Tatrix.TantrixScene.Name, Tatrix.TantrixScene.Build);
+        Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
     }
 }
