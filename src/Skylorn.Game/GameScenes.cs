@@ -11,6 +11,7 @@ public static class GameScenes
     public static void RegisterAll()
     {
         Scenes.Register("EngineDemo", EngineDemo.Build);
+        Scenes.Register(ArtGallery.SceneName, ArtGallery.Build);
         Scenes.Register(SplashScene.Name, SplashScene.Build);
         Scenes.Register(Desplegable.SceneName, DesplegableScene.Build);
         Scenes.Register(Transition.SceneName, TransitionScene.Build);
