@@ -49,6 +49,8 @@ public sealed class Splash : Component, IPointerClickHandler
         panel1?.SetActive(false);
         panel2?.SetActive(true);
         ManagerSound.PlayNarration(introAudio);
+        // Asked for only now: on a first run the music is still being made while the logo shows.
+        bg ??= SoundBank.Get("music_menu");
         ManagerSound.PlayEffect(bg);
         yield return Veil(1, 0, 0.5f);
 

@@ -192,7 +192,6 @@ public static class SplashScene
             s.panel2 = panel2;
             s.introAudio = ManagerSound.NarrationKey("introAudio");
             s.jingle = SoundBank.Get("jingle");
-            s.bg = SoundBank.Get("music_menu");
         });
     }
 
