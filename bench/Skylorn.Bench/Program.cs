@@ -35,6 +35,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         output.WriteLine($"{scene,-12} {backendName,-10} {r}");
     }
 }
+// The space shooter in its busiest moment: the whole formation diving and shooting.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "shooter" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- space shooter, {backendName}");
+        SpaceShooterBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

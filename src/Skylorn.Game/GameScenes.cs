@@ -23,5 +23,6 @@ public static class GameScenes
         Scenes.Register(TicTacToe.TicTacToeScene.Name, TicTacToe.TicTacToeScene.Build);
         Scenes.Register(Tatrix.TantrixScene.Name, Tatrix.TantrixScene.Build);
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
+        Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
     }
 }

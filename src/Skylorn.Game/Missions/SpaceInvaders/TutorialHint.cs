@@ -1,0 +1,40 @@
+using System.Numerics;
+using Skylorn.Engine;
+
+namespace SpaceInvaders;
+
+/// <summary>
+/// The pointing hand a first-time player sees: it presses on Gustel and drags him sideways, over
+/// and over, until the child touches the screen. The one place this mission talks to the shared hand.
+/// </summary>
+public sealed class TutorialHint
+{
+    /// <summary>How far the hand drags, and how long one drag takes.</summary>
+    public const float DragDistance = 2.6f;
+    public const float DragSeconds = 1.4f;
+
+    private readonly Hand hand;
+
+    private TutorialHint(Hand hand) => this.hand = hand;
+
+    public bool shown => !hand.isDestroyed;
+
+    public Vector2 position => hand.transform.position;
+
+    /// <summary>Starts the drag loop over the hero standing at <paramref name="hero"/>.</summary>
+    public static TutorialHint Show(Vector2 hero, float topX)
+    {
+        var hand = Hand.CreateWorld(null, "TutorialHand", sortingOrder: 1000, size: 1.6f);
+        // The fingertip on his tummy, so the hand never hides his face.
+        var start = hero + new Vector2(0, -0.3f);
+        var end = new Vector2(Math.Clamp(hero.X + DragDistance, -topX, topX), start.Y);
+        if (MathF.Abs(end.X - start.X) < 0.5f)
+        {
+            end.X = Math.Clamp(hero.X - DragDistance, -topX, topX);
+        }
+        hand.HoldAndTravel(start, end, DragSeconds);
+        return new TutorialHint(hand);
+    }
+
+    public void Hide() => SceneObject.Destroy(hand.sceneObject);
+}
