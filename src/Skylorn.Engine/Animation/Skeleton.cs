@@ -166,7 +166,7 @@ public sealed class Skeleton : Component
         }
 
         // One scale for the whole figure, from the first picture: every part is drawn on the same canvas.
-        var unit = loaded.Count > 0 ? loaded[0].sprite.worldSize.X / canvas : 0.01f;
+        var unit = loaded.Count > 0 ? loaded[0].sprite.texture.width / loaded[0].sprite.pixelsPerUnit / canvas : 0.01f;
         var byName = new Dictionary<string, int>(StringComparer.Ordinal);
         for (var i = 0; i < loaded.Count; i++)
         {
@@ -246,7 +246,7 @@ public sealed class Skeleton : Component
             }
             // Drawn in the place of the part it replaces, so it turns about that part's pivot.
             var own = loaded[slotIndex].part.pivot;
-            alts[slotIndex][alt.name] = new Sprite(sprite.texture, sprite.rect, new Vector2(own.X / canvas, 1f - own.Y / canvas), sprite.pixelsPerUnit, alt.name);
+            alts[slotIndex][alt.name] = Trimmed(sprite, own, canvas, alt.name);
             // Uploaded now rather than on the first sad face, so a swap mid-animation costs nothing.
             _ = sprite.texture.Id;
         }
@@ -289,8 +289,33 @@ public sealed class Skeleton : Component
             return null;
         }
         // A fresh sprite: a loader that caches must not see its sprite's pivot moved.
-        var pivot = new Vector2(part.pivot.X / canvas, 1f - part.pivot.Y / canvas);
-        return new Sprite(sprite.texture, sprite.rect, pivot, sprite.pixelsPerUnit, part.name);
+        return Trimmed(sprite, part.pivot, canvas, part.name);
+    }
+
+    /// <summary>
+    /// The part's picture cut down to what it really draws, turning about <paramref name="pivot"/>
+    /// (canvas pixels, y down). Every part is painted on the whole canvas, mostly empty: drawing only
+    /// the painted box draws the same picture and saves the renderer most of the fill.
+    /// </summary>
+    private static Sprite Trimmed(Sprite sprite, Vector2 pivot, float canvas, string name)
+    {
+        var tex = sprite.texture;
+        var full = sprite.rect;
+        var k = full.width / canvas;
+        var px = full.x + pivot.X * k;
+        var py = full.y + pivot.Y * k;
+        var rect = full;
+        if (full.x == 0 && full.y == 0 && full.width == tex.width && full.height == tex.height && tex.TryGetOpaqueBounds(out var b) && b.width > 0 && b.height > 0)
+        {
+            // One pixel of margin keeps the soft edge the filter blends with.
+            var x0 = Math.Max(0, b.x - 1);
+            var y0 = Math.Max(0, b.y - 1);
+            var x1 = Math.Min(tex.width, b.xMax + 1);
+            var y1 = Math.Min(tex.height, b.yMax + 1);
+            rect = new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        var normalised = new Vector2((px - rect.x) / rect.width, 1f - (py - rect.y) / rect.height);
+        return new Sprite(tex, rect, normalised, sprite.pixelsPerUnit, name);
     }
 
     private static int ResolveParent(RigData rig, RigPart part, Dictionary<string, int> byName, int self)

@@ -52,6 +52,48 @@ public class Texture
     /// <summary>The pixels, only while not yet uploaded (for tests and PNG encoding of generated art).</summary>
     public byte[]? PendingPixels => pending;
 
+    private Rect opaqueBounds;
+    private bool opaqueKnown;
+
+    /// <summary>
+    /// The smallest rectangle (texture pixels, y down) outside which every pixel is fully
+    /// transparent. Known only if asked before the texture was uploaded; kept from then on.
+    /// </summary>
+    public bool TryGetOpaqueBounds(out Rect bounds)
+    {
+        if (!opaqueKnown && pending != null)
+        {
+            int x0 = width, y0 = height, x1 = -1, y1 = -1;
+            for (var y = 0; y < height; y++)
+            {
+                var row = y * width * 4;
+                for (var x = 0; x < width; x++)
+                {
+                    if (pending[row + x * 4 + 3] != 0)
+                    {
+                        if (x < x0)
+                        {
+                            x0 = x;
+                        }
+                        if (x > x1)
+                        {
+                            x1 = x;
+                        }
+                        if (y < y0)
+                        {
+                            y0 = y;
+                        }
+                        y1 = y;
+                    }
+                }
+            }
+            opaqueBounds = x1 < 0 ? new Rect(0, 0, 0, 0) : new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+            opaqueKnown = true;
+        }
+        bounds = opaqueBounds;
+        return opaqueKnown;
+    }
+
     public override string ToString() => $"Texture({name} {width}x{height})";
 }
 
