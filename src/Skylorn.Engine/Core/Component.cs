@@ -16,7 +16,10 @@ public abstract class Component
     internal bool started;
     internal bool enabledInWorld;
     internal bool destroyed;
-    internal int registryIndex = -1;
+    // Positions in the frame loop's update lists (-1: not in that list).
+    internal int updateSlot = -1;
+    internal int lateUpdateSlot = -1;
+    internal int fixedUpdateSlot = -1;
     internal List<Sequence>? sequences;
 
     public SceneObject sceneObject { get; internal set; } = null!;
@@ -173,7 +176,7 @@ public abstract class Component
         c.started = false;
         c.enabledInWorld = false;
         c.destroyed = false;
-        c.registryIndex = -1;
+        c.updateSlot = c.lateUpdateSlot = c.fixedUpdateSlot = -1;
         c.sequences = null;
         c.sceneObject = null!;
         c.OnCloned();

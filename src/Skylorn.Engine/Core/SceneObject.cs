@@ -476,8 +476,6 @@ public sealed class SceneObject
         }
     }
 
-    internal List<SceneObject> RootTransforms() => scene?.roots ?? new List<SceneObject>();
-
     public override string ToString() => $"SceneObject({name})";
 }
 

@@ -9,23 +9,46 @@ namespace Skylorn.Engine;
 /// </summary>
 internal sealed class World
 {
+    /// <summary>Which of a component's three registry positions a <see cref="Slots"/> list keeps.</summary>
+    private enum Hook
+    {
+        Update,
+        LateUpdate,
+        FixedUpdate,
+    }
+
     private sealed class Slots
     {
+        private readonly Hook hook;
         public Component?[] items = new Component?[256];
         public int count;
         public int holes;
 
-        public int Add(Component c)
+        public Slots(Hook hook) => this.hook = hook;
+
+        public void Add(Component c)
         {
             if (count == items.Length)
             {
                 Array.Resize(ref items, items.Length * 2);
             }
             items[count] = c;
-            return count++;
+            SetIndex(c, count++);
         }
 
-        public void Compact(Func<Component, int> indexOf, Action<Component, int> setIndex)
+        public void Remove(Component c)
+        {
+            var i = IndexOf(c);
+            // The slot is checked, not trusted: a component of an earlier run must not free another's.
+            if (i >= 0 && i < count && items[i] == c)
+            {
+                items[i] = null;
+                holes++;
+                SetIndex(c, -1);
+            }
+        }
+
+        public void Compact()
         {
             if (holes == 0)
             {
@@ -38,13 +61,36 @@ internal sealed class World
                 if (c != null)
                 {
                     items[w] = c;
-                    setIndex(c, w);
+                    SetIndex(c, w);
                     w++;
                 }
             }
             Array.Clear(items, w, count - w);
             count = w;
             holes = 0;
+        }
+
+        private int IndexOf(Component c) => hook switch
+        {
+            Hook.Update => c.updateSlot,
+            Hook.LateUpdate => c.lateUpdateSlot,
+            _ => c.fixedUpdateSlot,
+        };
+
+        private void SetIndex(Component c, int i)
+        {
+            switch (hook)
+            {
+                case Hook.Update:
+                    c.updateSlot = i;
+                    break;
+                case Hook.LateUpdate:
+                    c.lateUpdateSlot = i;
+                    break;
+                default:
+                    c.fixedUpdateSlot = i;
+                    break;
+            }
         }
     }
 
@@ -59,10 +105,9 @@ internal sealed class World
 
     private static readonly Dictionary<Type, Hooks> HookCache = new();
 
-    private readonly Slots updates = new();
-    private readonly Slots lateUpdates = new();
-    private readonly Slots fixedUpdates = new();
-    private readonly Dictionary<Component, (int u, int l, int f)> index = new(ReferenceEqualityComparer.Instance);
+    private readonly Slots updates = new(Hook.Update);
+    private readonly Slots lateUpdates = new(Hook.LateUpdate);
+    private readonly Slots fixedUpdates = new(Hook.FixedUpdate);
     private readonly List<Component> toStart = new();
     private readonly List<(SceneObject obj, float at)> delayedDestroys = new();
     private readonly List<SceneObject> destroyNow = new();
@@ -75,10 +120,18 @@ internal sealed class World
     public void Register(Component c)
     {
         var hooks = HooksOf(c.GetType());
-        var u = (hooks & Hooks.Update) != 0 ? updates.Add(c) : -1;
-        var l = (hooks & Hooks.LateUpdate) != 0 ? lateUpdates.Add(c) : -1;
-        var f = (hooks & Hooks.FixedUpdate) != 0 ? fixedUpdates.Add(c) : -1;
-        index[c] = (u, l, f);
+        if ((hooks & Hooks.Update) != 0)
+        {
+            updates.Add(c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            lateUpdates.Add(c);
+        }
+        if ((hooks & Hooks.FixedUpdate) != 0)
+        {
+            fixedUpdates.Add(c);
+        }
         if (!c.started)
         {
             toStart.Add(c);
@@ -87,22 +140,9 @@ internal sealed class World
 
     public void Unregister(Component c)
     {
-        if (!index.Remove(c, out var at))
-        {
-            return;
-        }
-        Clear(updates, at.u);
-        Clear(lateUpdates, at.l);
-        Clear(fixedUpdates, at.f);
-    }
-
-    private static void Clear(Slots s, int i)
-    {
-        if (i >= 0)
-        {
-            s.items[i] = null;
-            s.holes++;
-        }
+        updates.Remove(c);
+        lateUpdates.Remove(c);
+        fixedUpdates.Remove(c);
     }
 
     public void RunStarts()
@@ -250,19 +290,9 @@ internal sealed class World
 
     private void Compact()
     {
-        // The lambdas are only built when there is something to compact: a steady frame allocates nothing.
-        if (updates.holes > 0)
-        {
-            updates.Compact(c => index[c].u, (c, i) => index[c] = (i, index[c].l, index[c].f));
-        }
-        if (lateUpdates.holes > 0)
-        {
-            lateUpdates.Compact(c => index[c].l, (c, i) => index[c] = (index[c].u, i, index[c].f));
-        }
-        if (fixedUpdates.holes > 0)
-        {
-            fixedUpdates.Compact(c => index[c].f, (c, i) => index[c] = (index[c].u, index[c].l, i));
-        }
+        updates.Compact();
+        lateUpdates.Compact();
+        fixedUpdates.Compact();
     }
 
     private static Hooks HooksOf(Type t)

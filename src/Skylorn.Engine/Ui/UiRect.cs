@@ -70,11 +70,9 @@ public sealed class UiRect : Component
             }
             var parent = ParentUi;
             var p = parent != null ? parent.rect : Screen.referenceWindow;
-            var size = (anchorMax - anchorMin) * p.size + sizeDelta;
             var anchorLo = new Vector2(p.x, p.y) + anchorMin * p.size;
             var anchorHi = new Vector2(p.x, p.y) + anchorMax * p.size;
             var pivotPos = anchorLo + (anchorHi - anchorLo) * pivot + anchoredPosition;
-            _ = size;
             var t = transform;
             var local = Matrix3x2.CreateScale(t.localScale) * Matrix3x2.CreateRotation(-t.localRotation * Mathx.Deg2Rad) * Matrix3x2.CreateTranslation(pivotPos);
             return parent != null ? local * parent.localToReference : local;
@@ -119,10 +117,8 @@ public sealed class UiRect : Component
         if (parent == null || parent.isCanvasRoot)
         {
             // Reference coordinates: the reference box sits centred in the window.
-            var win = Screen.referenceWindow;
             anchorMin = anchorMax = new Vector2(0.5f, 0.5f);
             anchoredPosition = new Vector2(x - Screen.ReferenceWidth / 2f, y - Screen.ReferenceHeight / 2f);
-            _ = win;
         }
         else
         {
