@@ -7,7 +7,7 @@ namespace SpaceInvaders;
 /// A lone drone that comes in at the top and swoops, whistling, at the spot just below where
 /// Gustel stood when it appeared; after <see cref="fallDuration"/> seconds it is gone wherever it is.
 /// </summary>
-public sealed class DiveDron : Pooled, ITriggerEnter
+public sealed class DiveDron : Pooled<Renderer>, ITriggerEnter
 {
     public static Controller? cc;
 
@@ -17,22 +17,9 @@ public sealed class DiveDron : Pooled, ITriggerEnter
     public float fallDuration = ShooterSounds.DiveSeconds;
     public AudioClip? alien;
 
-    /// <summary>The figure, hidden while the drone waits out of play.</summary>
-    public Renderer? look;
-
     public Vector2 start;
     public Vector2 target;
     public float t;
-
-    protected override void Awake() => look ??= GetComponentInChildren<Renderer>();
-
-    protected override void Show(bool shown)
-    {
-        if (look != null)
-        {
-            look.enabled = shown;
-        }
-    }
 
     protected override void OnSpawn()
     {

@@ -7,7 +7,7 @@ namespace SpaceInvaders;
 /// A bubble a drone drops: it falls, spinning, and pops by itself after <see cref="hp"/> seconds.
 /// The hero's and the tornado's handlers decide what a touch does.
 /// </summary>
-public sealed class EnemyBullet : Pooled
+public sealed class EnemyBullet : Pooled<SpriteRenderer>
 {
     /// <summary>Degrees turned each frame.</summary>
     public float angleRot = 4f;
@@ -19,18 +19,6 @@ public sealed class EnemyBullet : Pooled
     public float hp = 4f;
 
     public float countHp;
-
-    public SpriteRenderer? look;
-
-    protected override void Awake() => look ??= GetComponentInChildren<SpriteRenderer>();
-
-    protected override void Show(bool shown)
-    {
-        if (look != null)
-        {
-            look.enabled = shown;
-        }
-    }
 
     protected override void OnSpawn() => countHp = 0;
 

@@ -4,22 +4,11 @@ using Skylorn.Engine;
 namespace SpaceInvaders;
 
 /// <summary>The puff where a tornado hits: a little cloud that pops up big and fades, then goes.</summary>
-public sealed class Explosion : Pooled
+public sealed class Explosion : Pooled<SpriteRenderer>
 {
-    public SpriteRenderer? look;
     public float size = 1f;
 
     private float age;
-
-    protected override void Awake() => look ??= GetComponentInChildren<SpriteRenderer>();
-
-    protected override void Show(bool shown)
-    {
-        if (look != null)
-        {
-            look.enabled = shown;
-        }
-    }
 
     protected override void OnSpawn()
     {

@@ -66,6 +66,23 @@ public abstract class Pooled : Component
     }
 }
 
+/// <summary>A pooled thing shown by one renderer on it or below it, hidden while out of play.</summary>
+public abstract class Pooled<TLook> : Pooled
+    where TLook : Renderer
+{
+    public TLook? look;
+
+    protected override void Awake() => look ??= GetComponentInChildren<TLook>();
+
+    protected override void Show(bool shown)
+    {
+        if (look != null)
+        {
+            look.enabled = shown;
+        }
+    }
+}
+
 /// <summary>Copies of one template, made up front and handed out and back.</summary>
 public sealed class Pool
 {

@@ -7,23 +7,11 @@ namespace SpaceInvaders;
 /// The hero's shot: a little tornado that rises for a second. What it meets (a drone, a diving
 /// drone, a bubble) goes up in a puff, and so does the tornado; only formation drones count.
 /// </summary>
-public sealed class Tornado : Pooled, ITriggerEnter
+public sealed class Tornado : Pooled<SpriteRenderer>, ITriggerEnter
 {
     public static Controller? cc;
 
-    public SpriteRenderer? look;
-
     private float age;
-
-    protected override void Awake() => look ??= GetComponentInChildren<SpriteRenderer>();
-
-    protected override void Show(bool shown)
-    {
-        if (look != null)
-        {
-            look.enabled = shown;
-        }
-    }
 
     protected override void OnSpawn()
     {
