@@ -94,6 +94,9 @@ public sealed class Skeleton : Component
     /// <summary>Multiplies every slot's colour (a blink of the whole figure).</summary>
     public Color color = Color.White;
 
+    /// <summary>The name of the rig the figure was built from ("Kiro", ...); empty for one put together by hand.</summary>
+    public string rigName { get; private set; } = "";
+
     /// <summary>Mirrors the figure left to right.</summary>
     public bool flipX;
 
@@ -257,6 +260,7 @@ public sealed class Skeleton : Component
         {
             existing.Setup(transforms, renderers, infos, byName, alts, unit, ground);
         }
+        skeleton.rigName = rig.name ?? "";
         if (inUi)
         {
             if (root.GetComponent<SkeletonGraphic>() == null)

@@ -40,23 +40,32 @@ public class FinishScreenTests : CoreTestBase
     public FinishScreenTests()
     {
         ShippedAssets.CopyInto(AppData.AssetsPath);
-        ShippedAssets.WriteNarrations(AppData.AssetsPath, "finish_victory", "wimboAudios_11");
+        ShippedAssets.WriteNarrations(AppData.AssetsPath, "finish_victory", "wimboAudios_11", "wimboAudios_16");
     }
 
     private Main main = null!;
 
-    private Game Play(string gameName = "Tic-Tac-Toe", bool isMision = true, Level.Character hero = Level.Character.Kiro, int puzzleID = 0, Banner? banner = null)
+    private Game Play(string gameName = "Tic-Tac-Toe", bool isMision = true, Level.Character hero = Level.Character.Kiro, int puzzleID = 0, Banner? banner = null, params string[] figures)
     {
         main = StartMain();
         Scenes.Register(FinishScreen.SceneName, FinishScreenScene.Build);
-        Scenes.Register("Game", _ => new SceneObject("Controller").AddComponent<Game>(g =>
+        Scenes.Register("Game", _ =>
         {
-            g.gameName = gameName;
-            g.isMision = isMision;
-            g.character = hero;
-            g.puzzleID = puzzleID;
-            g.playInstructionOnEnter = false;
-        }));
+            new SceneObject("Controller").AddComponent<Game>(g =>
+            {
+                g.gameName = gameName;
+                g.isMision = isMision;
+                g.character = hero;
+                g.puzzleID = puzzleID;
+                g.playInstructionOnEnter = false;
+            });
+            // The game's own cast on its board, and a teaching hand, as the games show them.
+            foreach (var figure in figures)
+            {
+                SkeletonAssets.Build(new SceneObject("Board" + figure), "art/heroes/" + figure);
+            }
+            new SceneObject("TeachingHand").AddComponent<Hand>();
+        });
         if (banner != null)
         {
             AdsSettings.Instance.CrossPromoEnabled = true;
@@ -246,7 +255,11 @@ public class FinishScreenTests : CoreTestBase
         Tap("BaseReward");
         Host.Seconds(3f);
         Assert.Equal(before + 100, Stars);
-        Assert.False(Shown(fs.icon!.transform.parent!.sceneObject));
+        // Every game, the gym's too, ends on Wimbo's whole panel: its icon and its line.
+        Assert.True(Shown(fs.icon!.transform.parent!.sceneObject));
+        Assert.Same(fs.wimboIcons[16], fs.icon.sprite);
+        Assert.NotNull(fs.icon.sprite);
+        Assert.Contains("wimboAudios_16", Played);
         Assert.Equal(FinishScreenScene.HeroColors[(int)Level.Character.Zarek], fs.backButton!.color);
 
         Tap("FinishBack");
@@ -293,6 +306,66 @@ public class FinishScreenTests : CoreTestBase
         Assert.Empty(banner.Shown);
         Assert.Equal(before, Stars);
         Assert.True(Shown(fs.wimboParent));
+    }
+
+    [Fact]
+    public void The_games_own_hero_and_its_hand_step_off_while_the_finish_hero_celebrates()
+    {
+        var game = Play(figures: new[] { "Kiro", "Mistra" });
+        var boardKiro = SceneObject.Find("BoardKiro")!;
+        var boardMistra = SceneObject.Find("BoardMistra")!;
+        var hand = SceneObject.Find("TeachingHand")!;
+        Assert.Equal("Kiro", boardKiro.GetComponent<Skeleton>()!.rigName);
+
+        var fs = End(game, won: true);
+
+        Assert.False(boardKiro.activeSelf);
+        Assert.True(boardMistra.activeSelf);
+        Assert.False(hand.activeSelf);
+        Assert.True(Shown(fs.hero!.sceneObject));
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(2.05f + 1.5f + 2.05f + 0.5f, true)]
+    [InlineData(0.5f, false)]
+    public void Leaving_a_won_game_before_choosing_still_pays_the_base_stars_and_the_picture(float after, bool isMision)
+    {
+        var game = Play(isMision: isMision);
+        var fs = End(game, won: true);
+        Host.Seconds(after);
+        var before = Stars;
+
+        // Any change of screen takes the finish screen with it (the corner menu, Escape).
+        Scenes.LoadSceneAsync("Game");
+        Host.Frames(4);
+
+        Assert.Null(SceneObject.FindFirst<FinishScreen>());
+        var paid = isMision ? 150 : 100;
+        Assert.Equal(before + paid, Stars);
+        Assert.Equal(before + paid, Saved().starsAmount);
+        Assert.Equal(isMision, Saved().puzzleLock[0]);
+        Assert.Equal(isMision ? 1 : 0, main.UserInfo.puzzleLock.Count(l => l));
+    }
+
+    [Fact]
+    public void Leaving_after_the_stars_were_taken_or_after_a_loss_pays_nothing_more()
+    {
+        var game = Play();
+        var fs = End(game, won: true);
+        Host.Seconds(2.05f + fs.animationTime + 2.05f);
+        var before = Stars;
+        Tap("BaseReward");
+        Host.Seconds(3f);
+        Scenes.LoadSceneAsync("Game");
+        Host.Frames(4);
+        Assert.Equal(before + 150, Stars);
+
+        var again = SceneObject.FindFirst<Game>()!;
+        End(again, won: false);
+        Scenes.LoadSceneAsync("Game");
+        Host.Frames(4);
+        Assert.Equal(before + 150, Stars);
     }
 
     [Fact]

@@ -29,6 +29,15 @@ public static class FinishArt
         + "<circle cx=\"36\" cy=\"64\" r=\"5\" fill=\"#FFFFFF\" opacity=\"0.55\"/>"
         + "</svg>";
 
+    /// <summary>The ribbon the screen's words sit on, so they never lie over the game's pieces.</summary>
+    public const string BandSvg =
+        "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 400 80\" width=\"400\" height=\"80\">"
+        + "<rect x=\"4\" y=\"8\" width=\"392\" height=\"70\" rx=\"35\" fill=\"#2E2A4F\"/>"
+        + "<rect x=\"4\" y=\"4\" width=\"392\" height=\"70\" rx=\"35\" fill=\"#2E2A4F\"/>"
+        + "<rect x=\"10\" y=\"10\" width=\"380\" height=\"58\" rx=\"29\" fill=\"#7C5CE6\"/>"
+        + "<rect x=\"30\" y=\"16\" width=\"300\" height=\"10\" rx=\"5\" fill=\"#FFFFFF\" opacity=\"0.35\"/>"
+        + "</svg>";
+
     private static string BuildGlow()
     {
         var rays = new StringBuilder();

@@ -14,12 +14,11 @@ public sealed class FinishScreen : Component
 {
     public const string SceneName = "FinishScreen";
 
-    /// <summary>Wimbo's icon and line by game; any other name (every gym game among them) has none.</summary>
-    public static readonly string[] GameTable =
-    {
-        "Platformer", "Maze", "MazeCatch", "Pipes", "DrizzaFire", "NewRecycle",
-        "RushHour", "Safari", "SpaceInvaders", "Tamagochi", "Directions", "Tic-Tac-Toe",
-    };
+    /// <summary>
+    /// Wimbo's icon and line by game, in the order of his lines: the twelve missions of the
+    /// original table first, then every other game, so that each game ends on a whole panel.
+    /// </summary>
+    public static readonly string[] GameTable = Array.ConvertAll(GameCatalog.All, e => e.scene);
 
     private static readonly string[] HeroNames = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza", "Wimbo", "Orlan" };
 
@@ -72,8 +71,16 @@ public sealed class FinishScreen : Component
     /// <summary>The hero copied under the backdrop for this game.</summary>
     public SkeletonAnimation? hero;
 
+    /// <summary>Soft music under the stage; none plays over a game that has just ended otherwise.</summary>
+    public AudioClip? stageMusic;
+
+    /// <summary>The game's own figures and teaching hands that stepped off the stage, brought back if the screen goes away.</summary>
+    private readonly List<SceneObject> offStage = new();
+
     private bool coinsTaken;
     private bool leaving;
+    private bool pictureHandled;
+    private bool rewardSettled;
 
     protected override void Start() => StartSequence(Opening());
 
@@ -112,6 +119,9 @@ public sealed class FinishScreen : Component
         }
 
         ManagerSound.PlayEffect(lv.victory ? audioBg : Main.Instance?.loseGame);
+        StepOffStage(lv);
+        // The game's music stopped when it ended; a calm tune keeps the stage from falling silent.
+        ManagerSound.PlayBackground(stageMusic);
 
         var character = (int)lv.character;
         var bgRect = bgAnim?.GetComponent<UiRect>();
@@ -159,6 +169,7 @@ public sealed class FinishScreen : Component
 
         if (lv.isMision)
         {
+            pictureHandled = true;
             var given = HandOutPicture(lv, out var picture);
             rewardAmount = Main.mission_base_reward;
             adRewardAmount = Main.mission_bonus_reward;
@@ -187,6 +198,11 @@ public sealed class FinishScreen : Component
             rewardAmount = Main.gym_base_reward;
             adRewardAmount = Main.gym_bonus_reward;
             yield return new WaitSeconds(2f);
+        }
+        // No picture took the hero's place in the middle: it steps aside for the reward now.
+        if (bgRect != null && MathF.Abs(bgRect.anchoredPosition.X - initialCharacterPosX) > 1f)
+        {
+            StartSequence(MoveCharacter(bgRect, 0.6f));
         }
         ShowCoins();
     }
@@ -285,6 +301,7 @@ public sealed class FinishScreen : Component
             return;
         }
         coinsTaken = true;
+        rewardSettled = true;
         ManagerSound.PlayEffect(Main.Instance?.clickButtonMenu);
         if (!isAd)
         {
@@ -400,6 +417,84 @@ public sealed class FinishScreen : Component
         ManagerSound.StopType(ManagerSound.TYPE_NARRATION, 0);
         var lv = level;
         Transition.Load(lv == null || lv.isMision ? "MissionsMenu" : "MenuGym");
+    }
+
+    // ---- leaving early ----
+
+    /// <summary>
+    /// Hides the game's own copy of the hero (any figure of the same rig) and its teaching hands,
+    /// so the child sees one hero celebrating on a quiet stage, not two.
+    /// </summary>
+    private void StepOffStage(Level lv)
+    {
+        var scene = sceneObject.scene;
+        var c = (int)lv.character;
+        if (scene == null || c < 0 || c >= HeroNames.Length)
+        {
+            return;
+        }
+        var hero = HeroNames[c];
+        foreach (var root in scene.rootObjects)
+        {
+            if (root == sceneObject || root.transform.IsChildOf(transform))
+            {
+                continue;
+            }
+            foreach (var figure in root.GetComponentsInChildren<Skeleton>())
+            {
+                Hide(figure.rigName == hero ? figure.sceneObject : null);
+            }
+            foreach (var hand in root.GetComponentsInChildren<Hand>())
+            {
+                Hide(hand.sceneObject);
+            }
+        }
+    }
+
+    private void Hide(SceneObject? o)
+    {
+        if (o != null && o.activeSelf)
+        {
+            o.SetActive(false);
+            offStage.Add(o);
+        }
+    }
+
+    /// <summary>
+    /// What a won game earned is never lost: a child who leaves before choosing (the corner menu,
+    /// Escape, any change of screen) still gets the base stars and the mission's picture.
+    /// </summary>
+    public void SettleEarly()
+    {
+        var lv = level;
+        if (rewardSettled || lv == null || !lv.victory)
+        {
+            return;
+        }
+        rewardSettled = true;
+        var main = Main.Instance;
+        if (main == null)
+        {
+            return;
+        }
+        if (lv.isMision && !pictureHandled)
+        {
+            pictureHandled = true;
+            HandOutPicture(lv, out _);
+        }
+        var amount = lv.isMision ? Main.mission_base_reward : Main.gym_base_reward;
+        if (amount > 0)
+        {
+            Log.Info($"FinishScreen: left before choosing; {amount} stars paid");
+            // Straight into the profile: the screen that would fly them is going away.
+            main.AddAmount(amount, 0);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        SettleEarly();
+        base.OnDestroy();
     }
 
     // ---- motion ----

@@ -13,6 +13,11 @@ public static class FinishScreenScene
     private const float HeroScale = 1.55f;
     private const float PanelX = 900f;
 
+    // The reward stands in the middle of the room the hero leaves free, large enough for a small finger.
+    private const float RewardX = 880f;
+    private const float RewardCard = 340f;
+    private const float RewardGap = 40f;
+
     private static readonly string[] Heroes = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza", "Wimbo", "Orlan" };
 
     /// <summary>One tint per hero, in the heroes' numbering, from the palette.</summary>
@@ -30,10 +35,10 @@ public static class FinishScreenScene
         root.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Screen + 50);
         var rt = root.transform;
 
-        // The game below stays in view but takes no more taps.
+        // The game below stays in view, quietly, and takes no more taps: the stage is the hero's.
         var dim = new SceneObject("Dim", rt);
         dim.AddComponent<UiRect>().Stretch();
-        dim.AddComponent<Image>(i => i.color = Ink.WithAlpha(0.55f));
+        dim.AddComponent<Image>(i => i.color = Ink.WithAlpha(0.7f));
 
         // Templates of every hero; the screen copies the one of the game under the backdrop.
         var templates = new SceneObject("CharacterTemplates", rt);
@@ -60,6 +65,8 @@ public static class FinishScreenScene
         // Heading and picture card, sent out together once the stars are offered.
         var puzzlePanel = Panel(rt, "PuzzlePanel", stretch: true);
         // Below the stars counter, over the hero while it celebrates in the middle.
+        var band = FinishArt.Sprite(FinishArt.BandSvg, "finish band");
+        Band(puzzlePanel.transform, "HeadingBand", band, 667, 178, 820, 120);
         var heading = Text(puzzlePanel.transform, "Heading", 667, 178, 760, 100, 64, Color.White);
         heading.outline = true;
         heading.outlineColor = Ink;
@@ -82,6 +89,7 @@ public static class FinishScreenScene
             i.preserveAspect = true;
             i.raycastTarget = false;
         });
+        Band(card.transform, "NewPictureBand", band, 210, 372, 440, 80);
         var ribbon = Text(card.transform, "NewPicture", 210, 372, 420, 70, 44, Color.Hex("#FFD23F"));
         Translate(ribbon, "finish_new_picture");
         ribbon.outline = true;
@@ -91,10 +99,10 @@ public static class FinishScreenScene
 
         // The reward: child 0 the base stars, child 1 the bonus for a video.
         var coins = Panel(rt, "RewardPanel", stretch: false);
-        coins.GetComponent<UiRect>()!.Place(PanelX, 420, 680, 320);
-        var baseButton = RewardButton(coins.transform, "BaseReward", -170, "art/ui/button_wide_green", "art/ui/icon_check",
+        coins.GetComponent<UiRect>()!.Place(RewardX, 420, 2 * RewardCard + RewardGap, RewardCard);
+        var baseButton = RewardButton(coins.transform, "BaseReward", -(RewardCard + RewardGap) / 2, "art/ui/button_wide_green", "art/ui/icon_check",
             "finish_take_stars", 1, out var rewardLabel);
-        var bonusButton = RewardButton(coins.transform, "BonusReward", 170, "art/ui/button_wide_purple", "art/ui/icon_play",
+        var bonusButton = RewardButton(coins.transform, "BonusReward", (RewardCard + RewardGap) / 2, "art/ui/button_wide_purple", "art/ui/icon_play",
             "finish_watch_video", 3, out var adRewardLabel);
         coins.SetActive(false);
 
@@ -128,13 +136,13 @@ public static class FinishScreenScene
         var back = RoundButton(wimboPanel.transform, "FinishBack", 490, 285, buttonFace, buttonShine, "art/ui/icon_back", "finish_back", out var backImage);
         wimboPanel.SetActive(false);
 
-        var wimboIcons = new Sprite?[FinishScreen.GameTable.Length];
-        var wimboAudios = new AudioClip?[FinishScreen.GameTable.Length];
-        for (var i = 0; i < wimboAudios.Length; i++)
+        var wimboIcons = new Sprite?[GameCatalog.All.Length];
+        var wimboAudios = new AudioClip?[GameCatalog.All.Length];
+        foreach (var game in GameCatalog.All)
         {
-            wimboAudios[i] = ManagerSound.NarrationKey("wimboAudios_" + i);
+            wimboIcons[game.wimboLine] = Resources.LoadSprite(game.IconPath);
+            wimboAudios[game.wimboLine] = ManagerSound.NarrationKey(game.WimboKey);
         }
-        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tic-Tac-Toe")] = Resources.LoadSprite("art/games/tictactoe/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
@@ -145,6 +153,7 @@ public static class FinishScreenScene
         var fs = root.AddComponent<FinishScreen>(f =>
         {
             f.audioBg = SoundBank.Get("victory");
+            f.stageMusic = SoundBank.Get("music_game_3");
             f.victoryNarration = ManagerSound.NarrationKey("finish_victory");
             f.puzzleParent = puzzlePanel;
             f.characterAnims = characterAnims;
@@ -200,6 +209,17 @@ public static class FinishScreenScene
         });
     }
 
+    private static void Band(Transform parent, string name, Sprite? sprite, float x, float y, float width, float height)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>().Place(x, y, width, height);
+        o.AddComponent<Image>(i =>
+        {
+            i.sprite = sprite;
+            i.raycastTarget = false;
+        });
+    }
+
     private static SceneObject Panel(Transform parent, string name, bool stretch)
     {
         var o = new SceneObject(name, parent);
@@ -226,7 +246,8 @@ public static class FinishScreenScene
     private static Button RewardButton(Transform parent, string name, float x, string face, string glyph, string captionKey, int stars, out Label amount)
     {
         var o = new SceneObject(name, parent);
-        o.AddComponent<UiRect>().Anchor(0.5f, 0.5f, x, 0, 300, 300);
+        o.AddComponent<UiRect>().Anchor(0.5f, 0.5f, x, 0, RewardCard, RewardCard);
+        const float mid = RewardCard / 2;
         o.AddComponent<Image>(i => i.sprite = Resources.LoadSprite("art/ui/panel"));
         var button = o.AddComponent<Button>();
 
@@ -236,7 +257,7 @@ public static class FinishScreenScene
             var s = new SceneObject("Star" + i, o.transform);
             var dx = stars == 1 ? 0 : (i - (stars - 1) / 2f) * 64;
             var size = stars == 1 || i == (stars - 1) / 2 ? 96 : 76;
-            s.AddComponent<UiRect>().Place(150 + dx, 70, size, size);
+            s.AddComponent<UiRect>().Place(mid + dx, 80, size, size);
             s.AddComponent<Image>(img =>
             {
                 img.sprite = star;
@@ -244,27 +265,28 @@ public static class FinishScreenScene
                 img.raycastTarget = false;
             });
         }
-        amount = Text(o.transform, "Amount", 150, 150, 260, 70, 60, Color.Hex("#FFD23F"));
+        amount = Text(o.transform, "Amount", mid, 170, 280, 76, 66, Color.Hex("#FFD23F"));
         amount.outline = true;
         amount.outlineColor = Ink;
         amount.outlineWidth = 4;
 
         var faceObject = new SceneObject("Face", o.transform);
-        faceObject.AddComponent<UiRect>().Place(150, 236, 264, 96);
+        faceObject.AddComponent<UiRect>().Place(mid, 268, 296, 104);
         faceObject.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite(face);
             i.raycastTarget = false;
         });
         var g = new SceneObject("Glyph", faceObject.transform);
-        g.AddComponent<UiRect>().Place(44, 42, 56, 56);
+        g.AddComponent<UiRect>().Place(48, 46, 56, 56);
         g.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite(glyph);
             i.preserveAspect = true;
             i.raycastTarget = false;
         });
-        var label = Text(faceObject.transform, "Caption", 154, 42, 180, 64, 30, Color.White);
+        // Clear of the glyph: the tick and its word never touch.
+        var label = Text(faceObject.transform, "Caption", 184, 46, 188, 68, 30, Color.White);
         Translate(label, captionKey);
         label.bestFit = true;
         label.minFontSize = 16;
