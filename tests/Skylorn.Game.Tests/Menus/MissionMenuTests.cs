@@ -13,7 +13,8 @@ public class MissionMenuTests : MenusTestBase
     {
         StartMain();
         ManagerUser.UserInfo.gamesCompleted.AddRange(new[] { "Tic-Tac-Toe", "Pipes" });
-        StartMap();
+        // Every game is there but the last, which rests.
+        StartMap(MissionsMenuScene.Missions.Where(m => m != "Safari").ToArray());
 
         var green = Resources.LoadSprite("art/ui/path_dot_green");
         var red = Resources.LoadSprite("art/ui/path_dot_red");
@@ -27,7 +28,13 @@ public class MissionMenuTests : MenusTestBase
             Assert.StartsWith(won ? "green_" : "red_", path.AnimationName);
             Assert.Equal(Mission.LineAnimationName(m.line, won), path.AnimationName);
             Assert.All(path.dots, d => Assert.Same(won ? green : red, d.sprite));
-            Assert.Equal(won ? "node_won" : "node_open", m.Circle!.sprite!.name);
+            var resting = i == 13;
+            Assert.Equal(resting, m.resting);
+            Assert.Equal(won ? "node_won" : resting ? "node_locked" : "node_open", m.Circle!.sprite!.name);
+            // Its game's picture inside; a star once won, a lock while it rests, nothing otherwise.
+            Assert.Equal(GameCatalog.Icon(m.gameName), m.icon!.sprite);
+            Assert.NotNull(m.icon.sprite);
+            Assert.Equal(won ? "star" : resting ? "badge_lock" : null, m.badge!.enabled ? m.badge.sprite?.name : null);
             Assert.True(path.dots.Length >= 2);
             Assert.True(path.shownDots == path.dots.Length, $"mission {i}'s path is drawn");
             Assert.True(m.missionCircle!.activeSelf);
@@ -220,6 +227,32 @@ public class MissionMenuTests : MenusTestBase
         Tap("PlayButton");
         Host.Frames(2);
         Assert.Equal("Tic-Tac-Toe", ManagerScenes.activeScene);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_games_picture_and_closes_on_a_tap_beside_it_and_on_Escape()
+    {
+        StartMap("Tic-Tac-Toe", "Pipes");
+        Tap("Mission_3");
+        Host.Seconds(0.5f);
+        Assert.True(Map.orlanActive);
+        Assert.Same(GameCatalog.Icon("Pipes"), Find<Image>("MissionIcon").sprite);
+
+        // Beside the card, on the dimmed map.
+        Host.Host.Inject(InputEvent.Down(0, 40, 700));
+        Host.Frames(1);
+        Host.Host.Inject(InputEvent.Up(0, 40, 700));
+        Host.Seconds(0.6f);
+        Assert.False(Map.orlanActive);
+        Assert.Equal("", Map.nextLoad);
+
+        Tap("Mission_0");
+        Host.Seconds(0.5f);
+        Assert.True(Map.orlanActive);
+        Host.Key(Key.Escape);
+        Host.Seconds(0.6f);
+        Assert.False(Map.orlanActive);
+        Assert.Equal("MissionsMenu", ManagerScenes.activeScene);
     }
 
     [Fact]

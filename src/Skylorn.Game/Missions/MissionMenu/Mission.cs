@@ -39,6 +39,20 @@ public sealed class Mission : Component
     public Sprite? completedSprite;
     public Sprite? toDoSprite;
 
+    /// <summary>The circle of a game that is not in the game yet: grey, resting, with a lock.</summary>
+    public Sprite? restingSprite;
+
+    /// <summary>The game's picture inside the circle, and the corner badge: a star once won, a lock while resting.</summary>
+    public Image? icon;
+    public Image? badge;
+    public Sprite? wonBadge;
+    public Sprite? restingBadge;
+
+    private static readonly Color RestingTint = Color.Hex("#A9B4C8");
+
+    /// <summary>The mission's scene is not in the game yet.</summary>
+    public bool resting { get; private set; }
+
     private Image? circle;
     private PathLine? lineAnimation;
 
@@ -62,15 +76,26 @@ public sealed class Mission : Component
     protected override void Start()
     {
         missionCompleted = ManagerUser.UserInfo.gamesCompleted.Contains(gameName);
+        resting = !Scenes.Exists(gameName);
         lineAnimation?.SetAnimation(LineAnimationName(line, missionCompleted), false);
         if (circle != null)
         {
             circle.color = missionCompleted ? completed : toDo;
-            var face = missionCompleted ? completedSprite : toDoSprite;
+            var face = missionCompleted ? completedSprite : resting ? restingSprite ?? toDoSprite : toDoSprite;
             if (face != null)
             {
                 circle.sprite = face;
             }
+        }
+        if (icon != null)
+        {
+            // Greyed, not faded: the circle's own lock must not show through the picture.
+            icon.color = resting ? RestingTint : Color.White;
+        }
+        if (badge != null)
+        {
+            badge.sprite = missionCompleted ? wonBadge : resting ? restingBadge : null;
+            badge.enabled = badge.sprite != null;
         }
         StartSequence(ShowCircle());
     }
@@ -90,7 +115,7 @@ public sealed class Mission : Component
     {
         yield return new WaitSeconds(CircleDelay);
         // The first mission not won yet beckons: the brightest thing on the map is the one to touch next.
-        if (mm != null && mm.NextMission() == this)
+        if (mm != null && mm.NextMission() == this && !resting)
         {
             missionCircle?.GetComponent<Animator>()?.SetBool("next", true);
         }

@@ -34,6 +34,9 @@ public sealed class MissionMenu : Component
     /// <summary>The mission's name in the panel.</summary>
     public AutotranslatedRichText? panelTitle;
 
+    /// <summary>The mission's picture in the panel, beside its name.</summary>
+    public Image? panelIcon;
+
     /// <summary>Shown in the panel for a mission already won.</summary>
     public SceneObject? wonBadge;
 
@@ -88,6 +91,11 @@ public sealed class MissionMenu : Component
         {
             Main.Instance?.Substract(100, 0.1f);
         }
+        if (orlanActive && nextLoad.Length > 0 && Input.GetKeyDown(Key.Escape))
+        {
+            ManagerSound.PlayEffect(Main.Instance?.clickButtonMenu);
+            CloseOrlan();
+        }
         if (orlan != null && orlanActive)
         {
             var talking = orlanVoice != null && !orlanVoice.isStopped && orlanVoice.isPlaying;
@@ -95,13 +103,13 @@ public sealed class MissionMenu : Component
         }
     }
 
-    /// <summary>The first mission along the trail that has not been won yet, or null when all have.</summary>
+    /// <summary>The first mission along the trail that has not been won yet and can be played, or null.</summary>
     public Mission? NextMission()
     {
         var won = ManagerUser.UserInfo.gamesCompleted;
         foreach (var m in missions)
         {
-            if (m != null && !won.Contains(m.gameName))
+            if (m != null && !won.Contains(m.gameName) && Scenes.Exists(m.gameName))
             {
                 return m;
             }
@@ -130,10 +138,18 @@ public sealed class MissionMenu : Component
             panelTitle.UpdateText();
         }
         wonBadge?.SetActive(ManagerUser.UserInfo.gamesCompleted.Contains(name));
+        if (panelIcon != null)
+        {
+            panelIcon.sprite = GameCatalog.Icon(name);
+        }
     }
 
     public void CloseOrlan()
     {
+        if (!orlanActive || nextLoad.Length == 0)
+        {
+            return;
+        }
         StartSequence(Hide());
         ManagerSound.StopType(ManagerSound.TYPE_NARRATION, 0);
         nextLoad = "";

@@ -19,6 +19,8 @@ public static class MissionsMenuScene
     private static readonly Vector2 TrailStart = new(16, 616);
 
     private const float NodeSize = 100;
+    private const float IconSize = 72;
+    private const float BadgeSize = 44;
     private const float DotSize = 24;
 
     public static void Build(Scene scene)
@@ -32,16 +34,17 @@ public static class MissionsMenuScene
         var red = Resources.LoadSprite("art/ui/path_dot_red");
         var open = Resources.LoadSprite("art/ui/node_open");
         var won = Resources.LoadSprite("art/ui/node_won");
+        var resting = Resources.LoadSprite("art/ui/node_locked");
 
         var map = MenuKit.Layer(canvas.transform, "Missions");
         var missions = new List<Mission>();
         for (var i = 0; i < Missions.Length && i < nodes.Count; i++)
         {
             var from = i == 0 ? TrailStart : nodes[i - 1];
-            missions.Add(BuildMission(map.transform, i, Missions[i], from, nodes[i], i == 0, green, red, open, won));
+            missions.Add(BuildMission(map.transform, i, Missions[i], from, nodes[i], i == 0, green, red, open, won, resting));
         }
 
-        var panel = BuildPanel(canvas.transform, out var animator, out var orlan, out var title, out var badge, out var play, out var close);
+        var panel = BuildPanel(canvas.transform, out var animator, out var orlan, out var title, out var icon, out var badge, out var play, out var close, out var outside);
 
         var menu = canvas.AddComponent<MissionMenu>(m =>
         {
@@ -52,6 +55,7 @@ public static class MissionsMenuScene
             m.orlanAudios = ManagerSound.NarrationKeys("orlanAudios", Missions.Length);
             m.orlan = orlan;
             m.panelTitle = title;
+            m.panelIcon = icon;
             m.wonBadge = badge;
             m.playWobble = play.GetComponent<Wobble>();
             m.missions = missions.ToArray();
@@ -62,6 +66,7 @@ public static class MissionsMenuScene
             ManagerSound.PlayEffect(Main.Instance?.clickButtonMenu);
             menu.CloseOrlan();
         });
+        outside.onClick.AddListener(menu.CloseOrlan);
         foreach (var mission in missions)
         {
             var m = mission;
@@ -79,7 +84,7 @@ public static class MissionsMenuScene
         panel.SetActive(false);
     }
 
-    private static Mission BuildMission(Transform parent, int index, string gameName, Vector2 from, Vector2 to, bool fromEdge, Sprite? green, Sprite? red, Sprite? open, Sprite? won)
+    private static Mission BuildMission(Transform parent, int index, string gameName, Vector2 from, Vector2 to, bool fromEdge, Sprite? green, Sprite? red, Sprite? open, Sprite? won, Sprite? resting)
     {
         var node = MenuKit.Layer(parent, "MissionNode_" + index);
 
@@ -126,6 +131,10 @@ public static class MissionsMenuScene
             a.SetDefaultState("Appear");
             a.AddTransition("Appear", "Pulse").WhenTrue("next").ExitTime(1f);
         });
+        // A child who cannot read finds a game by its picture; a star says it is won, a lock that it rests.
+        var icon = MenuKit.Picture(circle.transform, "Icon", null, NodeSize / 2, NodeSize / 2 - 4, IconSize, IconSize);
+        icon.sprite = GameCatalog.Icon(gameName);
+        var badge = MenuKit.Picture(circle.transform, "Badge", null, NodeSize - 12, 14, BadgeSize, BadgeSize);
         circle.SetActive(false);
 
         return node.AddComponent<Mission>(m =>
@@ -136,10 +145,15 @@ public static class MissionsMenuScene
             m.missionCircle = circle;
             m.completedSprite = won;
             m.toDoSprite = open;
+            m.restingSprite = resting;
+            m.icon = icon;
+            m.badge = badge;
+            m.wonBadge = Resources.LoadSprite("art/ui/star");
+            m.restingBadge = Resources.LoadSprite("art/ui/badge_lock");
         });
     }
 
-    private static SceneObject BuildPanel(Transform parent, out Animator animator, out SkeletonAnimation? orlan, out AutotranslatedRichText title, out SceneObject badge, out Button play, out Button close)
+    private static SceneObject BuildPanel(Transform parent, out Animator animator, out SkeletonAnimation? orlan, out AutotranslatedRichText title, out Image icon, out SceneObject badge, out Button play, out Button close, out Button outside)
     {
         var panel = MenuKit.Layer(parent, "OrlanPanel");
         panel.AddComponent<CanvasGroup>();
@@ -149,13 +163,21 @@ public static class MissionsMenuScene
         veil.AddComponent<UiRect>().Stretch(-600, -600, -600, -600);
         // It also keeps the map's missions from taking taps while Orlan talks.
         veil.AddComponent<Image>(i => i.color = MenuKit.Ink.WithAlpha(0.42f));
+        // A tap beside the card closes it, as a child expects of a picture held up in front of the map.
+        outside = veil.AddComponent<Button>(b =>
+        {
+            b.pressScale = 1f;
+            b.pressedColor = Color.White;
+        });
 
         var card = new SceneObject("Card", panel.transform);
         card.AddComponent<UiRect>().Place(710, 395, 700, 490);
         card.AddComponent<Image>(i => i.sprite = Resources.LoadSprite("art/ui/panel"));
 
         var bubble = MenuKit.Picture(card.transform, "Bubble", "art/ui/speech_bubble", 370, 190, 520, 300);
-        var titleLabel = MenuKit.Text(bubble.transform, "MissionTitle", "missions_title", 275, 122, 400, 150, 56, MenuKit.Ink, false);
+        // The game's picture beside its name, so the panel reads without reading.
+        icon = MenuKit.Picture(bubble.transform, "MissionIcon", null, 118, 122, 150, 150);
+        var titleLabel = MenuKit.Text(bubble.transform, "MissionTitle", "missions_title", 332, 122, 300, 150, 52, MenuKit.Ink, false);
         title = titleLabel.GetComponent<AutotranslatedRichText>()!;
 
         var badgeImage = MenuKit.Picture(bubble.transform, "WonBadge", "art/ui/button_round_green", 478, 44, 84, 84);
