@@ -112,7 +112,8 @@ public sealed class Canvas : Component, ICanvasDrawer
             {
                 batch.SetClip(clip);
                 g.DrawGraphic(batch, m, r, alpha);
-                if (g.raycastTarget && (group == null || group.blocksRaycasts))
+                // What a child cannot see cannot be touched: a clear element takes no press unless it says so.
+                if (g.raycastTarget && (group == null || group.blocksRaycasts) && (g.takesPressesWhenClear || alpha * g.color.a > Graphic.ClearAlpha))
                 {
                     AddHit(g, toRef, r, clip);
                 }
@@ -193,8 +194,17 @@ public sealed class RectMask : Component
 /// <summary>Something an interface element draws; it also decides whether the element takes presses.</summary>
 public abstract class Graphic : Component
 {
+    /// <summary>At or below this opacity (its own times its groups') an element counts as invisible.</summary>
+    public const float ClearAlpha = 0.01f;
+
     public Color color = Color.White;
     public bool raycastTarget = true;
+
+    /// <summary>
+    /// Takes presses even while invisible: a cover that holds taps back while it fades in, a touch
+    /// area with nothing to show. Every other element that is fully transparent lets presses through.
+    /// </summary>
+    public bool takesPressesWhenClear;
 
     public UiRect rectTransform => sceneObject.GetComponent<UiRect>() ?? sceneObject.AddComponent<UiRect>();
 

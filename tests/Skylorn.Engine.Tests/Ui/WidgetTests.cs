@@ -125,6 +125,25 @@ public class ButtonTests
         Assert.Equal(heroColour, image.color);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, false, 0)]
+    [InlineData(0.005f, 1f, false, 0)]
+    [InlineData(1f, 0.005f, false, 0)]
+    [InlineData(0f, 1f, true, 1)]
+    [InlineData(0.5f, 0.5f, false, 1)]
+    public void An_element_a_child_cannot_see_takes_no_press_unless_it_says_so(float ownAlpha, float groupAlpha, bool whenClear, int expected)
+    {
+        var (scene, button, image) = MakeButton();
+        image.color = Color.White.WithAlpha(ownAlpha);
+        image.takesPressesWhenClear = whenClear;
+        button.sceneObject.AddComponent<CanvasGroup>().alpha = groupAlpha;
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        scene.Host.Frames(1);
+        scene.Tap(Center);
+        Assert.Equal(expected, clicks);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_still_run()
     {

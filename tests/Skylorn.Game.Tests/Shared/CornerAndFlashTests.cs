@@ -128,6 +128,33 @@ public class CornerAndFlashTests : SharedTestBase
         Assert.False(d.opened);
         Assert.Equal(0f, d.backgroundRectTransform.anchoredPosition.X);
         Assert.Equal(0f, d.languageText!.color.a);
+        // Closed, nothing of the bar shows beside the options button, and its hidden music button takes no tap.
+        Assert.Equal(0f, d.barImage!.color.a);
+        Assert.Equal(0f, d.languageTag!.color.a);
+        Host.Frames(1);
+        Tap(music);
+        Assert.False(ManagerSound.MUTED);
+    }
+
+    [Fact]
+    public void A_new_screen_finds_the_bar_closed_even_if_it_was_left_open()
+    {
+        StartWithScreen();
+        var d = Desplegable.Instance!;
+        d.SetMode(DesplegableMode.OPTIONS);
+        Host.Frames(2);
+        Tap(d.optionsButton!.GetComponent<UiRect>()!.referenceCenter);
+        Host.Seconds(0.35f);
+        Assert.True(d.opened);
+
+        // As the menu does when it comes back after a language was chosen from the bar.
+        d.SetMode(DesplegableMode.OPTIONS);
+        Host.Frames(1);
+
+        Assert.False(d.opened);
+        Assert.False(d.moving);
+        Assert.Equal(0f, d.backgroundRectTransform!.anchoredPosition.X);
+        Assert.Equal(0f, d.languageButtonImage!.color.a);
     }
 
     [Fact]

@@ -183,7 +183,12 @@ public static class SplashScene
 
         var veil = new SceneObject("Foreground", canvas.transform);
         veil.AddComponent<UiRect>().Stretch();
-        var foreground = veil.AddComponent<Image>(i => i.color = Color.White);
+        var foreground = veil.AddComponent<Image>(i =>
+        {
+            i.color = Color.White;
+            // Clear once the title is up, it is still what a tap to skip lands on.
+            i.takesPressesWhenClear = true;
+        });
 
         canvas.AddComponent<Splash>(s =>
         {

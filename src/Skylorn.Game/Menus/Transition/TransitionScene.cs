@@ -15,6 +15,7 @@ public static class TransitionScene
             i.sprite = Resources.LoadSprite("art/backgrounds/transition");
             // Starts clear; the fade brings it in. It also takes every tap while the screen changes.
             i.color = Color.Clear;
+            i.takesPressesWhenClear = true;
         });
 
         var sign = new SceneObject("Loading", cover.transform);

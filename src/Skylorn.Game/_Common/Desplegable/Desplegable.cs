@@ -34,12 +34,19 @@ public sealed class Desplegable : Singleton<Desplegable>
     public Sprite? musicOnSprite;
     public Sprite? musicOffSprite;
     public Label? languageText;
+
+    /// <summary>The tag the language code rides on, and the bar's own picture: both fade with the buttons.</summary>
+    public Image? languageTag;
+    public Image? barImage;
+
     public Color textColor = Color.White;
     public SceneObject? backButton;
     public SceneObject? optionsButton;
     public bool moving;
     public bool opened;
     public DesplegableMode currMode;
+
+    private Sequence? sliding;
 
     static Desplegable()
     {
@@ -82,6 +89,8 @@ public sealed class Desplegable : Singleton<Desplegable>
     public void SetMode(DesplegableMode mode)
     {
         Log.Info("Desplegable SetMode: " + mode);
+        // Every screen finds the bar closed, even one that comes after a language chosen from it.
+        CloseAtOnce();
         switch (mode)
         {
             case DesplegableMode.OPTIONS:
@@ -129,7 +138,7 @@ public sealed class Desplegable : Singleton<Desplegable>
             return;
         }
         moving = true;
-        StartSequence(Slide());
+        sliding = StartSequence(Slide());
         PlayClick();
     }
 
@@ -210,6 +219,27 @@ public sealed class Desplegable : Singleton<Desplegable>
         opened = !opened;
     }
 
+    private void CloseAtOnce()
+    {
+        if (!opened && !moving)
+        {
+            return;
+        }
+        StopSequence(sliding);
+        sliding = null;
+        moving = false;
+        opened = false;
+        if (backgroundRectTransform != null)
+        {
+            backgroundRectTransform.anchoredPosition = new Vector2(0, backgroundRectTransform.anchoredPosition.Y);
+        }
+        SetButtonsColor(Color.Clear);
+        if (languageText != null)
+        {
+            languageText.color = Color.Clear;
+        }
+    }
+
     private void ReadOpenPosition()
     {
         if (backgroundRectTransformOpened != null)
@@ -227,6 +257,14 @@ public sealed class Desplegable : Singleton<Desplegable>
         if (soundButtonimage != null)
         {
             soundButtonimage.color = c;
+        }
+        if (languageTag != null)
+        {
+            languageTag.color = c;
+        }
+        if (barImage != null)
+        {
+            barImage.color = c;
         }
     }
 }

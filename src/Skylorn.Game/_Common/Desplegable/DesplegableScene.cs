@@ -24,7 +24,7 @@ public static class DesplegableScene
         // Closed, the bar hides behind the options button; open, it sits just right of it.
         var bar = new SceneObject("Bar", root.transform);
         var barRect = bar.AddComponent<UiRect>().Anchor(0, 0, 0, Margin, BarWidth, BarHeight);
-        bar.AddComponent<Image>(i =>
+        var barImage = bar.AddComponent<Image>(i =>
         {
             i.sprite = Resources.LoadSprite("art/ui/dropdown_bar");
             i.raycastTarget = false;
@@ -39,14 +39,20 @@ public static class DesplegableScene
 
         var gap = (BarWidth - 2 * BarButton) / 3f;
         var languageButton = BarIcon(bar.transform, "Language", "art/ui/icon_language", gap, out var languageImage);
-        var label = new SceneObject("Code", languageButton.transform);
-        // The code sits on the lower half of the globe, where the picture leaves room for it.
-        label.AddComponent<UiRect>().Stretch(4, 52, 22, 2);
+        // The code rides on its own tag at the globe's lower corner, never over the picture.
+        var tag = new SceneObject("CodeTag", languageButton.transform);
+        tag.AddComponent<UiRect>().Place(BarButton - 8, BarButton - 10, 60, 36);
+        var tagImage = tag.AddComponent<Image>(i =>
+        {
+            i.sprite = Resources.LoadSprite("art/ui/badge_code");
+            i.raycastTarget = false;
+        });
+        var label = new SceneObject("Code", tag.transform);
+        label.AddComponent<UiRect>().Stretch(2, 2, 2, 6);
         var languageText = label.AddComponent<Label>(l =>
         {
-            l.fontSize = 30;
+            l.fontSize = 22;
             l.bold = true;
-            l.outline = true;
             l.alignment = Alignment.MiddleCenter;
             l.raycastTarget = false;
         });
@@ -63,6 +69,8 @@ public static class DesplegableScene
             d.languageButtonImage = languageImage;
             d.soundButtonimage = soundImage;
             d.languageText = languageText;
+            d.languageTag = tagImage;
+            d.barImage = barImage;
             d.musicOnSprite = musicOn;
             d.musicOffSprite = musicOff;
             d.backButton = back;
