@@ -182,7 +182,8 @@ public class HexGameTests : HexTestBase
         Assert.True(Game.gameFinished);
         Assert.True(Game.victory);
         Assert.Same(final, Game.activePrefab);
-        Assert.InRange(Game.bar!.amount, 2f / 3 - 0.01f, 2f / 3 + 0.01f);
+        // The last picture fills the bar, though no round comes after it.
+        Assert.InRange(Game.bar!.amount, 0.99f, 1f);
         var saved = ProfileReader.ReadFile(ProfilePath).User!;
         Assert.Contains("Tantrix", saved.gamesCompleted);
         Assert.Equal(2, saved.difficulty);

@@ -120,9 +120,9 @@ public static class MenuScene
     private static SceneObject BuildHint(Transform parent, float x, float y)
     {
         const float size = 150;
-        // The fingertip is at (81, 40) of the hand's 200 px canvas. It rests on the button's lower
-        // right, where the palm leaves the word under the button and the corner menu above it free.
-        var tip = new Vector2(x + 100, y + 34);
+        // The fingertip is at (81, 40) of the hand's 200 px canvas. It rests on the button's right
+        // end, so the palm hangs beside the word under the button, never over it.
+        var tip = new Vector2(x + 132, y - 6);
         var centre = tip + new Vector2((100 - 81) / 200f * size, (100 - 40) / 200f * size);
         var hand = MenuKit.Picture(parent, "Hint", "art/ui/hand_click", centre.X, centre.Y, size, size);
         hand.sceneObject.AddComponent<Animator>(a =>

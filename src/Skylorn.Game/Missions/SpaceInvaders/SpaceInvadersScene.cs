@@ -18,6 +18,10 @@ public static class SpaceInvadersScene
     public const int TornadoLayer = 21;
 
     public const float HeroY = -2.55f;
+
+    // The progress bar, in reference pixels.
+    public const float BarX = 345f;
+    public const float BarWidth = 360f;
     public const float HeroScale = 0.72f;
     public const float DroneScale = 0.5f;
     public const float DroneRadius = 0.42f;
@@ -385,9 +389,10 @@ public static class SpaceInvadersScene
     {
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Screen);
-        var bar = NewProgressBarUI.Create(canvas.transform, 667, 50, 420, 56);
+        // Beside the corner's back button, clear of the stars counter that comes in at the top centre.
+        var bar = NewProgressBarUI.Create(canvas.transform, BarX, 50, BarWidth, 56);
         // Pinned to the top of the window itself, so on a taller screen it stays above the drones.
-        bar.sceneObject.GetComponent<UiRect>()?.Anchor(0.5f, 0, 0, 22, 420, 56);
+        bar.sceneObject.GetComponent<UiRect>()?.Anchor(0, 0, BarX - BarWidth / 2, 22, BarWidth, 56);
         return bar;
     }
 }

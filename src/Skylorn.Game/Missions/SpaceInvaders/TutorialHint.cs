@@ -24,9 +24,9 @@ public sealed class TutorialHint
     /// <summary>Starts the drag loop over the hero standing at <paramref name="hero"/>.</summary>
     public static TutorialHint Show(Vector2 hero, float topX)
     {
-        var hand = Hand.CreateWorld(null, "TutorialHand", sortingOrder: 1000, size: 1.6f);
-        // The fingertip on his tummy, so the hand never hides his face.
-        var start = hero + new Vector2(0, -0.3f);
+        var hand = Hand.CreateWorld(null, "TutorialHand", sortingOrder: 1000, size: 1.5f);
+        // The fingertip on his chest: the hand hangs below it and must stay above the screen's edge.
+        var start = hero + new Vector2(0, 0.35f);
         var end = new Vector2(Math.Clamp(hero.X + DragDistance, -topX, topX), start.Y);
         if (MathF.Abs(end.X - start.X) < 0.5f)
         {

@@ -320,6 +320,15 @@ public sealed class Controller : Level
 
     // ---- between puzzles ----
 
+    // The last picture ends the game without a next round; its bar still fills to the end.
+    protected override void End2()
+    {
+        if (victory)
+        {
+            bar?.SetAmount(1f);
+        }
+    }
+
     protected override void Next2()
     {
         bar?.SetAmount(iterations > 0 ? (float)currentLevel / iterations : 1f);
