@@ -62,6 +62,21 @@ check_table() {
     ' "$file" >&2 || die "table $file is not valid"
 }
 
+# check_spoken_length FILE: a spoken line is what a five-year-old listens to in one breath, so at
+# most max_words words (a word is anything but punctuation; a lone "!" or "—" is not one). The
+# test is on bytes, so it holds for Cyrillic too under an awk without multibyte support.
+max_words=20
+check_spoken_length() {
+    awk -F '\t' -v max="$max_words" -v file="$1" '
+        {
+            n = 0
+            for (i = 1; i <= split($2, w, /[ \t]+/); i++) if (w[i] != "" && w[i] !~ /^([[:punct:]]|«|»|¡|¿|—|–|…)+$/) n++
+            if (n > max) { printf "%s:%d: %s has %d words (at most %d)\n", file, NR, $1, n, max; bad = 1 }
+        }
+        END { exit bad }
+    ' "$1" >&2 || die "table $1 has spoken lines that are too long"
+}
+
 # check_same_keys DIR: every language's table has the same keys in the same order.
 check_same_keys() {
     local dir=$1 code first
@@ -78,6 +93,7 @@ check_tables() {
     local code
     for code in "${all_codes[@]}"; do
         check_table "$tables/$code.tsv" "$name_pattern"
+        check_spoken_length "$tables/$code.tsv"
         check_table "$ui_tables/$code.tsv" '^[a-z0-9][a-z0-9_]*$'
     done
     check_same_keys "$tables"

@@ -89,6 +89,20 @@ public class ShippedTablesTests
     }
 
     [Fact]
+    public void Every_spoken_line_fits_in_one_breath_of_twenty_words()
+    {
+        var tooLong = ShippedAssets.Codes
+            .SelectMany(code => ShippedAssets.ReadTable(Path.Combine(ShippedAssets.Root, "text/narrations", code + ".tsv"))
+                .Select(r => (code, r.key, words: Words(r.text ?? ""))))
+            .Where(r => r.words > 20)
+            .Select(r => $"{r.code}/{r.key}: {r.words} words");
+        Assert.Empty(tooLong);
+    }
+
+    // A word is anything but punctuation: French puts a space before "!", Spanish opens with "¡".
+    private static int Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Count(w => w.Any(char.IsLetterOrDigit));
+
+    [Fact]
     public void Each_language_names_itself_the_same_way_in_every_table()
     {
         var tables = ShippedAssets.Codes.ToDictionary(c => c, c => ShippedAssets.ReadTable(Path.Combine(ShippedAssets.Root, "text/ui", c + ".tsv"))

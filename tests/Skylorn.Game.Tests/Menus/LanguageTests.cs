@@ -18,7 +18,7 @@ public class LanguageTests : MenusTestBase
         StartAt("Menu");
         OpenLanguageMenu();
 
-        string[] expected = { "Español (España)", "English", "Deutsch", "Français", "Português", "Español (Latinoamérica)", "Русский", "Italiano" };
+        string[] expected = { "Español (España)", "English", "Deutsch", "Français", "Português (Brasil)", "Español (Latinoamérica)", "Русский", "Italiano" };
         for (var i = 0; i < 8; i++)
         {
             var code = Main.Languages[i];
