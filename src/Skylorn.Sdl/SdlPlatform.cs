@@ -149,6 +149,17 @@ public sealed unsafe class SdlPlatform : IPlatformBackend
                     }
                     break;
 
+                case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                    {
+                        ref var w = ref e.wheel;
+                        var notches = w.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -w.y : w.y;
+                        if (notches != 0)
+                        {
+                            into.Add(InputEvent.Scroll(notches));
+                        }
+                        break;
+                    }
+
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                     {
                         ref var f = ref e.tfinger;

@@ -38,6 +38,7 @@ public static class Program
         Sheets.Poses(heroes, output);
         Sheets.Folder(Path.Combine(art, "ui"), library, output, "ui.png", 200);
         Sheets.Backgrounds(art, library, output, report);
+        Sheets.Folder(Path.Combine(art, "puzzles"), library, output, "puzzles.png", 220);
         Sheets.Mockups(art, heroes, library, output, report);
 
         foreach (var line in report.Lines)

@@ -48,6 +48,9 @@ public enum InputEventKind
     KeyUp,
     Quit,
     Resized,
+
+    /// <summary>The mouse wheel turned; <see cref="InputEvent.y"/> is the notches, away from the user positive.</summary>
+    Wheel,
 }
 
 /// <summary>One thing that happened at the device, as the back-end reports it.</summary>
@@ -67,6 +70,8 @@ public struct InputEvent
     public static InputEvent KeyPress(Key k) => new() { kind = InputEventKind.KeyDown, key = k };
 
     public static InputEvent KeyRelease(Key k) => new() { kind = InputEventKind.KeyUp, key = k };
+
+    public static InputEvent Scroll(float notches) => new() { kind = InputEventKind.Wheel, y = notches };
 }
 
 /// <summary>
@@ -98,6 +103,9 @@ public static class Input
     /// <summary>The last known position of the mouse or first finger, in window pixels.</summary>
     public static Vector2 mousePosition { get; private set; }
 
+    /// <summary>Mouse wheel notches turned this frame, away from the user positive.</summary>
+    public static float wheelDelta { get; private set; }
+
     public static bool GetPointerDown() => DownThisFrame.Count > 0;
 
     public static bool GetPointerUp() => UpThisFrame.Count > 0;
@@ -119,6 +127,7 @@ public static class Input
         UpThisFrame.Clear();
         Pressed.Clear();
         Released.Clear();
+        wheelDelta = 0;
         for (var i = Active.Count - 1; i >= 0; i--)
         {
             var p = Active[i];
@@ -147,6 +156,9 @@ public static class Input
             case InputEventKind.KeyUp:
                 Held.Remove(e.key);
                 Released.Add(e.key);
+                return default;
+            case InputEventKind.Wheel:
+                wheelDelta += e.y;
                 return default;
         }
         var screen = new Vector2(e.x, e.y);
@@ -230,6 +242,7 @@ public static class Input
         Held.Clear();
         Pressed.Clear();
         Released.Clear();
+        wheelDelta = 0;
         mousePosition = Vector2.Zero;
     }
 }

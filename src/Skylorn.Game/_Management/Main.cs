@@ -332,11 +332,12 @@ public sealed class Main : Singleton<Main>
         return Picture(index);
     }
 
-    private Sprite? Picture(int index)
+    /// <summary>Album picture <paramref name="index"/>, drawn the first time it is asked for; null (logged) when it cannot be had.</summary>
+    public Sprite? Picture(int index)
     {
-        if (index < puzzles.Length)
+        if (index >= 0 && index < puzzles.Length)
         {
-            return puzzles[index];
+            return puzzles[index] ??= Puzzle.AlbumPictures.Load(index);
         }
         Log.Warning($"Album picture {index} has no picture in the scene");
         return null;

@@ -83,7 +83,8 @@ public static class FinishScreenScene
             i.raycastTarget = false;
         });
         var picture = new SceneObject("Picture", frame.transform);
-        picture.AddComponent<UiRect>().Place(210, 165, 250, 250);
+        // The album pictures are 4:3.
+        picture.AddComponent<UiRect>().Place(210, 165, 330, 248);
         var puzzleImg = picture.AddComponent<Image>(i =>
         {
             i.preserveAspect = true;
