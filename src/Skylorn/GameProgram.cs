@@ -45,11 +45,6 @@ public static class GameProgram
             Console.Error.WriteLine($"skylorn: there is no scene named '{o.Scene}'. Scenes: {string.Join(", ", Scenes.RegisteredNames.Order())}");
             return 2;
         }
-        if (o.Script != null && !File.Exists(o.Script))
-        {
-            Console.Error.WriteLine($"skylorn: the script '{o.Script}' does not exist");
-            return 2;
-        }
 
         // Begun before the window opens, on other cores: the effects and music (synthesised on a
         // first run, read from the disk cache after), and the vector library's own start-up, about
@@ -99,7 +94,7 @@ public static class GameProgram
             ScriptRunner? runner = null;
             if (o.Script != null)
             {
-                runner = ScriptRunner.FromFile(host, o.Script);
+                runner = new ScriptRunner(host, o.ScriptLines ?? File.ReadAllLines(o.Script), Path.GetDirectoryName(Path.GetFullPath(o.Script)), allowShots: !o.Headless);
                 if (o.Seconds == null)
                 {
                     runner.Completed += Runtime.Quit;

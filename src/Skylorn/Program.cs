@@ -11,13 +11,20 @@ if (args.Length > 0 && args[0] == "profile")
 var options = Options.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine($"skylorn: {error}");
-    Console.Error.WriteLine(Options.Usage);
+    Console.Error.WriteLine($"skylorn: {error} (skylorn --help lists the options)");
     return 2;
 }
 if (options.ShowHelp)
 {
     Console.WriteLine(Options.Usage);
     return 0;
+}
+if (options.CheckFiles() is { } faults)
+{
+    foreach (var fault in faults)
+    {
+        Console.Error.WriteLine($"skylorn: {fault}");
+    }
+    return 2;
 }
 return GameProgram.Run(options);

@@ -71,10 +71,15 @@ public sealed class Sequence : IWait
     private readonly Stack<IEnumerator> stack = new();
     private IWait? waiting;
 
+    // The frame the sequence was started in. Its first wait begins with the next frame, wherever in a
+    // frame it was started (an update, a tap, a start, another sequence), so a one-frame wait lasts one frame.
+    private readonly int startFrame;
+
     internal Sequence(Component owner, IEnumerator routine)
     {
         Owner = owner;
         stack.Push(routine);
+        startFrame = Time.frameCount;
     }
 
     public Component Owner { get; }
@@ -105,6 +110,10 @@ public sealed class Sequence : IWait
         if (Owner.destroyed)
         {
             Stop();
+            return;
+        }
+        if (startFrame == Time.frameCount)
+        {
             return;
         }
         if (waiting != null)

@@ -1,47 +1,119 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Skylorn.Engine;
 
 /// <summary>
 /// Plays a script of timed steps through the same input path a person uses, one step at a time:
-/// <c>wait S</c>, <c>tap X Y</c> (reference-screen units), <c>tap NAME</c> (the centre of the first
-/// active object of that name, on screen), <c>drag X1 Y1 X2 Y2 S</c>, <c>key K</c>, <c>shot FILE</c>.
-/// Blank lines and lines starting with '#' are skipped. A step that cannot be done stops the script
-/// with <see cref="Error"/> naming the step.
+/// <c>wait S</c>, <c>tap X Y</c> (reference-screen units) or <c>tap NAME</c> (the centre of the first
+/// active object of that name, on screen), <c>hold X Y</c> or <c>hold NAME</c> and later <c>release</c>,
+/// <c>drag X1 Y1 X2 Y2 S</c>, <c>key K</c>, <c>shot FILE</c>. Blank lines and lines starting with '#'
+/// are skipped. The whole script is checked before its first step: every bad line is listed in
+/// <see cref="Problems"/> and nothing runs. A step that cannot be done when its turn comes (an
+/// object not on screen) stops the script with <see cref="Error"/> naming the step.
+/// A step that presses or releases ends its frame, so a release and the next press never share one.
 /// </summary>
 public sealed class ScriptRunner
 {
-    private readonly List<(int line, string text, string[] words)> steps = new();
+    /// <summary>A script is a few hundred lines; a file past this is not one (a device, a log).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public const float MaxWaitSeconds = 3600f;
+    public const float MaxDragSeconds = 60f;
+
+    private enum Kind
+    {
+        Wait,
+        Tap,
+        Hold,
+        Release,
+        Drag,
+        Key,
+        Shot,
+    }
+
+    private sealed record Step(int Line, string Text, Kind Kind, float[] Numbers, string? Name, Key Key);
+
+    private readonly List<Step> steps = new();
     private readonly GameHost host;
     private int index;
     private float waitLeft;
     private int phase;
-    private Vector2 dragFrom, dragTo;
-    private float dragTime, dragElapsed;
+    private bool pressedThisFrame;
+    private bool holding;
+    private Vector2 dragFrom, dragTo, heldAt;
+    private float dragElapsed;
 
     private const int ScriptPointer = 0;
 
-    public ScriptRunner(GameHost host, IEnumerable<string> lines, string? baseDirectory = null)
+    // A held finger is a second one, so taps can go on beside it.
+    private const int HoldPointer = 1;
+
+    public ScriptRunner(GameHost host, IEnumerable<string> lines, string? baseDirectory = null, bool allowShots = true)
     {
         this.host = host;
         BaseDirectory = baseDirectory ?? Directory.GetCurrentDirectory();
-        var n = 0;
-        foreach (var raw in lines)
+        Problems = Parse(lines, allowShots, steps);
+        if (Problems.Count > 0)
         {
-            n++;
-            var text = raw.Trim();
-            if (text.Length == 0 || text.StartsWith('#'))
+            Error = Problems[0];
+            foreach (var p in Problems)
             {
-                continue;
+                Log.Error(p);
             }
-            steps.Add((n, text, text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
+            Finished = true;
+            return;
         }
         host.AfterUpdate += Tick;
     }
 
-    public static ScriptRunner FromFile(GameHost host, string path) =>
-        new(host, File.ReadAllLines(path), Path.GetDirectoryName(Path.GetFullPath(path)));
+    public static ScriptRunner FromFile(GameHost host, string path, bool allowShots = true)
+    {
+        if (!TryReadFile(path, out var lines, out var why))
+        {
+            throw new IOException(why);
+        }
+        return new ScriptRunner(host, lines, Path.GetDirectoryName(Path.GetFullPath(path)), allowShots);
+    }
+
+    /// <summary>The lines of a script file, read with a size cap (a device such as /dev/zero never ends); false and why otherwise.</summary>
+    public static bool TryReadFile(string path, out string[] lines, out string why)
+    {
+        lines = Array.Empty<string>();
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                why = $"the script '{path}' is a folder";
+                return false;
+            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+            var buffer = new byte[MaxFileBytes + 1];
+            var n = 0;
+            int got;
+            while (n < buffer.Length && (got = file.Read(buffer, n, buffer.Length - n)) > 0)
+            {
+                n += got;
+            }
+            if (n > MaxFileBytes)
+            {
+                why = $"the script '{path}' is longer than {MaxFileBytes / 1024} KiB; it is not a script";
+                return false;
+            }
+            lines = new UTF8Encoding(false, false).GetString(buffer, 0, n).ReplaceLineEndings("\n").Split('\n');
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = $"the script '{path}' cannot be read: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Every bad line of a script, with its number and the form expected; empty when it can run.</summary>
+    public static IReadOnlyList<string> Check(IEnumerable<string> lines, bool allowShots = true) => Parse(lines, allowShots, new List<Step>());
 
     public string BaseDirectory { get; }
 
@@ -50,28 +122,203 @@ public sealed class ScriptRunner
     /// <summary>Why the script stopped early, with its line; null while fine.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>Every line the check before the start found wrong (then nothing ran).</summary>
+    public IReadOnlyList<string> Problems { get; }
+
     public int StepsDone => index;
 
     public event Action? Completed;
 
+    private static List<string> Parse(IEnumerable<string> lines, bool allowShots, List<Step> into)
+    {
+        var problems = new List<string>();
+        var n = 0;
+        var held = false;
+        foreach (var raw in lines)
+        {
+            n++;
+            var text = raw.Trim();
+            if (text.Length == 0 || text.StartsWith('#'))
+            {
+                continue;
+            }
+            var shown = text.Length <= 80 ? text : text[..80] + "...";
+            var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var why = ParseStep(w, allowShots, ref held, out var step);
+            if (why != null)
+            {
+                problems.Add($"script line {n}: \"{shown}\": {why}");
+            }
+            else
+            {
+                into.Add(step! with { Line = n, Text = shown });
+            }
+        }
+        return problems;
+    }
+
+    private static string? ParseStep(string[] w, bool allowShots, ref bool held, out Step? step)
+    {
+        step = null;
+        var verb = w[0].ToLowerInvariant();
+        switch (verb)
+        {
+            case "wait":
+            {
+                if (w.Length != 2)
+                {
+                    return "expected: wait SECONDS";
+                }
+                var why = Number(w[1], "SECONDS", 0, MaxWaitSeconds, out var s);
+                if (why != null)
+                {
+                    return why + " (expected: wait SECONDS)";
+                }
+                step = new Step(0, "", Kind.Wait, [s], null, Key.None);
+                return null;
+            }
+            case "tap" or "hold":
+            {
+                var kind = verb == "tap" ? Kind.Tap : Kind.Hold;
+                var form = $"expected: {verb} X Y, or {verb} NAME";
+                if (kind == Kind.Hold && held)
+                {
+                    return "a finger is held already; release it first";
+                }
+                if (w.Length == 2 && !IsNumber(w[1]))
+                {
+                    step = new Step(0, "", kind, [], w[1], Key.None);
+                }
+                else if (w.Length == 2)
+                {
+                    return $"the Y is missing ({form})";
+                }
+                else if (w.Length == 3)
+                {
+                    var why = Point(w[1], w[2], out var x, out var y);
+                    if (why != null)
+                    {
+                        return $"{why} ({form})";
+                    }
+                    step = new Step(0, "", kind, [x, y], null, Key.None);
+                }
+                else
+                {
+                    return form;
+                }
+                held |= kind == Kind.Hold;
+                return null;
+            }
+            case "release":
+                if (w.Length != 1)
+                {
+                    return "expected: release";
+                }
+                if (!held)
+                {
+                    return "there is no held finger to release (expected: hold X Y, or hold NAME, before it)";
+                }
+                held = false;
+                step = new Step(0, "", Kind.Release, [], null, Key.None);
+                return null;
+            case "drag":
+            {
+                const string form = "expected: drag X1 Y1 X2 Y2 SECONDS";
+                if (w.Length != 6)
+                {
+                    return w.Length < 6 ? $"{"X1 Y1 X2 Y2 SECONDS".Split(' ')[w.Length - 1]} is missing ({form})" : form;
+                }
+                float x2 = 0, y2 = 0, secs = 0;
+                var why = Point(w[1], w[2], out var x1, out var y1) ?? Point(w[3], w[4], out x2, out y2)
+                    ?? Number(w[5], "SECONDS", 0, MaxDragSeconds, out secs);
+                if (why != null)
+                {
+                    return $"{why} ({form})";
+                }
+                step = new Step(0, "", Kind.Drag, [x1, y1, x2, y2, secs], null, Key.None);
+                return null;
+            }
+            case "key":
+                if (w.Length != 2 || !TryKey(w[1], out var key))
+                {
+                    return "expected: key NAME (Escape, Return, Space, a letter, a digit, F1..F12, Left, Right, Up, Down)";
+                }
+                step = new Step(0, "", Kind.Key, [], null, key);
+                return null;
+            case "shot":
+                if (w.Length != 2)
+                {
+                    return "expected: shot FILE";
+                }
+                if (!allowShots)
+                {
+                    return HeadlessHasNoPixels;
+                }
+                step = new Step(0, "", Kind.Shot, [], w[1], Key.None);
+                return null;
+            default:
+                return $"unknown step '{(w[0].Length <= 24 ? w[0] : w[0][..24] + "...")}' (steps: wait, tap, hold, release, drag, key, shot)";
+        }
+    }
+
+    /// <summary>What a screenshot asked of the headless host is told: it draws no pixels.</summary>
+    public const string HeadlessHasNoPixels =
+        "the headless host draws no pixels, so a screenshot would be black; take screenshots in a window, or without a display with SDL_VIDEO_DRIVER=offscreen (and without --headless)";
+
+    private static bool IsNumber(string s) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+
+    private static string? Number(string s, string name, float min, float max, out float v)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v))
+        {
+            return $"{name} '{s}' is not a number";
+        }
+        if (!float.IsFinite(v) || v < min || v > max)
+        {
+            return $"{name} {s} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}";
+        }
+        return null;
+    }
+
+    /// <summary>A point in reference units; a wide or tall window shows a margin round the reference screen, so up to one screen beyond it.</summary>
+    private static string? Point(string xs, string ys, out float x, out float y)
+    {
+        y = 0;
+        return Number(xs, "X", -Screen.ReferenceWidth, 2 * Screen.ReferenceWidth, out x)
+            ?? Number(ys, "Y", -Screen.ReferenceHeight, 2 * Screen.ReferenceHeight, out y);
+    }
+
     private void Fail(string why)
     {
-        var (line, text, _) = steps[index];
-        Error = $"script line {line}: \"{text}\": {why}";
+        var step = steps[index];
+        Error = $"script line {step.Line}: \"{step.Text}\": {why}";
         Log.Error(Error);
         Stop();
     }
 
     private void Stop()
     {
+        if (holding)
+        {
+            host.Inject(InputEvent.Up(HoldPointer, heldAt.X, heldAt.Y));
+            holding = false;
+        }
         Finished = true;
         host.AfterUpdate -= Tick;
         Completed?.Invoke();
     }
 
+    private void Inject(InputEvent e)
+    {
+        host.Inject(e);
+        pressedThisFrame = true;
+    }
+
     private void Tick()
     {
-        // One step may need several frames (a tap is a press and, the next frame, a release).
+        // One step may need several frames (a tap is a press and, the next frame, a release), and a
+        // step that pressed or released ends the frame: the next one begins in the frame after.
+        pressedThisFrame = false;
         while (!Finished)
         {
             if (index >= steps.Count)
@@ -80,7 +327,7 @@ public sealed class ScriptRunner
                 Stop();
                 return;
             }
-            if (!RunStep(steps[index].words))
+            if (!RunStep(steps[index]))
             {
                 return;
             }
@@ -90,114 +337,97 @@ public sealed class ScriptRunner
             }
             index++;
             phase = 0;
+            if (pressedThisFrame)
+            {
+                return;
+            }
         }
     }
 
     /// <summary>Advances the current step; true when it is done.</summary>
-    private bool RunStep(string[] w)
+    private bool RunStep(Step step)
     {
-        switch (w[0].ToLowerInvariant())
+        var v = step.Numbers;
+        switch (step.Kind)
         {
-            case "wait":
-                if (w.Length != 2 || !TryFloat(w[1], out var s) || s < 0)
-                {
-                    Fail("expected: wait SECONDS");
-                    return false;
-                }
+            case Kind.Wait:
                 if (phase == 0)
                 {
-                    waitLeft = s;
+                    waitLeft = v[0];
                     phase = 1;
                     return waitLeft <= 0;
                 }
                 waitLeft -= Time.unscaledDeltaTime;
                 return waitLeft <= 1e-5f;
 
-            case "tap":
+            case Kind.Tap or Kind.Hold:
                 if (phase == 0)
                 {
                     Vector2 screen;
-                    if (w.Length == 3 && TryFloat(w[1], out var x) && TryFloat(w[2], out var y))
+                    if (step.Name == null)
                     {
-                        screen = Screen.ReferenceToScreen(new Vector2(x, y));
+                        screen = Screen.ReferenceToScreen(new Vector2(v[0], v[1]));
                     }
-                    else if (w.Length == 2)
+                    else if (!FindOnScreen(step.Name, out screen, out var why))
                     {
-                        var found = FindOnScreen(w[1], out screen, out var why);
-                        if (!found)
-                        {
-                            Fail(why);
-                            return false;
-                        }
-                    }
-                    else
-                    {
-                        Fail("expected: tap X Y, or tap NAME");
+                        Fail(why);
                         return false;
                     }
+                    if (step.Kind == Kind.Hold)
+                    {
+                        heldAt = screen;
+                        holding = true;
+                        Inject(InputEvent.Down(HoldPointer, screen.X, screen.Y));
+                        return true;
+                    }
                     dragFrom = screen;
-                    host.Inject(InputEvent.Down(ScriptPointer, screen.X, screen.Y));
+                    Inject(InputEvent.Down(ScriptPointer, screen.X, screen.Y));
                     phase = 1;
                     return false;
                 }
-                host.Inject(InputEvent.Up(ScriptPointer, dragFrom.X, dragFrom.Y));
+                Inject(InputEvent.Up(ScriptPointer, dragFrom.X, dragFrom.Y));
                 return true;
 
-            case "drag":
+            case Kind.Release:
+                holding = false;
+                Inject(InputEvent.Up(HoldPointer, heldAt.X, heldAt.Y));
+                return true;
+
+            case Kind.Drag:
                 if (phase == 0)
                 {
-                    if (w.Length != 6 || !TryFloat(w[1], out var x1) || !TryFloat(w[2], out var y1) || !TryFloat(w[3], out var x2) || !TryFloat(w[4], out var y2) || !TryFloat(w[5], out var secs) || secs < 0)
-                    {
-                        Fail("expected: drag X1 Y1 X2 Y2 SECONDS");
-                        return false;
-                    }
-                    dragFrom = Screen.ReferenceToScreen(new Vector2(x1, y1));
-                    dragTo = Screen.ReferenceToScreen(new Vector2(x2, y2));
-                    dragTime = secs;
+                    dragFrom = Screen.ReferenceToScreen(new Vector2(v[0], v[1]));
+                    dragTo = Screen.ReferenceToScreen(new Vector2(v[2], v[3]));
                     dragElapsed = 0;
-                    host.Inject(InputEvent.Down(ScriptPointer, dragFrom.X, dragFrom.Y));
+                    Inject(InputEvent.Down(ScriptPointer, dragFrom.X, dragFrom.Y));
                     phase = 1;
                     return false;
                 }
                 dragElapsed += Time.unscaledDeltaTime;
-                var f = dragTime <= 0 ? 1f : Mathx.Clamp01(dragElapsed / dragTime);
+                var f = v[4] <= 0 ? 1f : Mathx.Clamp01(dragElapsed / v[4]);
                 var p = Vector2.Lerp(dragFrom, dragTo, f);
-                host.Inject(InputEvent.Move(ScriptPointer, p.X, p.Y));
+                Inject(InputEvent.Move(ScriptPointer, p.X, p.Y));
                 if (f >= 1f)
                 {
-                    host.Inject(InputEvent.Up(ScriptPointer, dragTo.X, dragTo.Y));
+                    Inject(InputEvent.Up(ScriptPointer, dragTo.X, dragTo.Y));
                     return true;
                 }
                 return false;
 
-            case "key":
-                if (w.Length != 2 || !TryKey(w[1], out var key))
-                {
-                    Fail("expected: key NAME (Escape, Return, Space, a letter, a digit, F1..F12, Left, Right, Up, Down)");
-                    return false;
-                }
+            case Kind.Key:
                 if (phase == 0)
                 {
-                    host.Inject(InputEvent.KeyPress(key));
+                    Inject(InputEvent.KeyPress(step.Key));
                     phase = 1;
                     return false;
                 }
-                host.Inject(InputEvent.KeyRelease(key));
-                return true;
-
-            case "shot":
-                if (w.Length != 2)
-                {
-                    Fail("expected: shot FILE");
-                    return false;
-                }
-                var path = Path.IsPathRooted(w[1]) ? w[1] : Path.Combine(Directory.GetCurrentDirectory(), w[1]);
-                host.RequestScreenshot(path);
+                Inject(InputEvent.KeyRelease(step.Key));
                 return true;
 
             default:
-                Fail($"unknown step '{w[0]}'");
-                return false;
+                var path = Path.IsPathRooted(step.Name!) ? step.Name! : Path.Combine(Directory.GetCurrentDirectory(), step.Name!);
+                host.RequestScreenshot(path);
+                return true;
         }
     }
 
@@ -237,8 +467,6 @@ public sealed class ScriptRunner
         return true;
     }
 
-    private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
-
     public static bool TryKey(string name, out Key key)
     {
         if (name.Length == 1 && char.IsDigit(name[0]))
@@ -255,6 +483,12 @@ public sealed class ScriptRunner
         {
             key = Key.Escape;
             return true;
+        }
+        // Names only: a number such as "27" would otherwise be taken as the key with that value.
+        key = Key.None;
+        if (name.Length == 0 || !char.IsLetter(name[0]))
+        {
+            return false;
         }
         return Enum.TryParse(name, true, out key) && key != Key.None && Enum.IsDefined(key);
     }

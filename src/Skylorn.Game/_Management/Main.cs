@@ -240,7 +240,7 @@ public sealed class Main : Singleton<Main>
     public void AddAmount(int amount, float duration)
     {
         var a = UserInfo.starsAmount;
-        UserInfo.starsAmount = a + amount;
+        UserInfo.starsAmount = Stars.Add(a, amount);
         ManagerUser.DataSave();
         CountLabel(a, duration);
         starsText?.GetComponent<Animator>()?.Play("StarsTextGet");
@@ -254,7 +254,7 @@ public sealed class Main : Singleton<Main>
             OnAnswerWrongLevel(null);
             return;
         }
-        UserInfo.starsAmount = a - amount;
+        UserInfo.starsAmount = Stars.Subtract(a, amount);
         ManagerUser.DataSave();
         CountLabel(a, duration);
     }
@@ -262,12 +262,12 @@ public sealed class Main : Singleton<Main>
     public bool SubstractAmount(int amount, float duration)
     {
         var a = UserInfo.starsAmount;
-        if (a - amount < 0)
+        if ((long)a - amount < 0)
         {
             OnAnswerWrongLevel(null);
             return false;
         }
-        UserInfo.starsAmount = a - amount;
+        UserInfo.starsAmount = Stars.Subtract(a, amount);
         ManagerUser.DataSave();
         CountLabel(a, duration);
         ManagerSound.PlayEffect(starsUse);

@@ -640,22 +640,14 @@ public static class RemoteConfig
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", s.LastFetchTime));
-        try
-        {
-            ads_enabled = s.GetBool("ads_enabled");
-            cp_enabled = s.GetBool("cp_enabled");
-            ad_timer = (float)s.GetDouble("ad_timer");
-            cp_prob = (float)s.GetDouble("cp_prob");
-            gym_base_reward = ToInt(s.GetDouble("gym_base_reward"));
-            gym_bonus_reward = ToInt(s.GetDouble("gym_bonus_reward"));
-            mission_base_reward = ToInt(s.GetDouble("mission_base_reward"));
-            mission_bonus_reward = ToInt(s.GetDouble("mission_bonus_reward"));
-        }
-        catch (OverflowException e)
-        {
-            Log.Error($"RemoteConfig: a remote value is out of range, the settings stay as they were: {e.Message}");
-            return;
-        }
+        ads_enabled = s.GetBool("ads_enabled");
+        cp_enabled = s.GetBool("cp_enabled");
+        ad_timer = (float)InRange(s, "ad_timer");
+        cp_prob = (float)InRange(s, "cp_prob");
+        gym_base_reward = (int)InRange(s, "gym_base_reward");
+        gym_bonus_reward = (int)InRange(s, "gym_bonus_reward");
+        mission_base_reward = (int)InRange(s, "mission_base_reward");
+        mission_bonus_reward = (int)InRange(s, "mission_bonus_reward");
         Log.Info("REMOTE ads_enabled: " + ads_enabled);
         Log.Info("REMOTE: cp_enabled: " + cp_enabled);
         Log.Info("REMOTE: ad_timer: " + ad_timer.ToString(CultureInfo.InvariantCulture));
@@ -679,8 +671,31 @@ public static class RemoteConfig
         }
     }
 
-    // Drops the fraction; a value out of the 32-bit range is refused, not wrapped.
-    private static int ToInt(double v) => double.IsFinite(v) && v >= int.MinValue && v < (double)int.MaxValue + 1 ? (int)v : throw new OverflowException($"{v} is not a stars amount");
+    /// <summary>What each number may be: stars rewards, the seconds between forced ads, a probability.</summary>
+    public static IReadOnlyDictionary<string, (double Min, double Max)> Ranges { get; } = new Dictionary<string, (double, double)>
+    {
+        ["cp_prob"] = (0, 1),
+        ["ad_timer"] = (0, 3600),
+        ["gym_base_reward"] = (0, 10_000),
+        ["gym_bonus_reward"] = (0, 10_000),
+        ["mission_base_reward"] = (0, 10_000),
+        ["mission_bonus_reward"] = (0, 10_000),
+    };
+
+    /// <summary>The remote number, or the default (logged) when it is not finite or outside its range. Rewards drop their fraction.</summary>
+    private static double InRange(IRemoteConfigService s, string key)
+    {
+        var v = s.GetDouble(key);
+        var (min, max) = Ranges[key];
+        if (double.IsFinite(v) && v >= min && v <= max)
+        {
+            return key.EndsWith("_reward", StringComparison.Ordinal) ? Math.Floor(v) : v;
+        }
+        var fallback = Convert.ToDouble(Defaults[key], CultureInfo.InvariantCulture);
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "RemoteConfig: \"{0}\" is {1}, outside {2}..{3}; the default {4} is kept", key, v, min, max, fallback));
+        return fallback;
+    }
 
     private static void Reset()
     {

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Skylorn.Engine;
+using Skylorn.Engine.Tests.Ui;
 
 namespace Skylorn.Engine.Tests;
 
@@ -115,5 +117,90 @@ public class SequenceTests
         Assert.Equal(after, ticks);
         Assert.False(s.IsRunning);
         Assert.False(s2.IsRunning);
+    }
+
+    /// <summary>Starts a sequence from the hook it is told, in the first frame that hook runs.</summary>
+    private sealed class Starter : Component
+    {
+        public string hook = "";
+        public List<string> log = null!;
+        private bool done;
+
+        protected override void Start() => Begin("start");
+
+        protected override void Update() => Begin("update");
+
+        protected override void LateUpdate() => Begin("late");
+
+        public void Begin(string from)
+        {
+            if (done || from != hook)
+            {
+                return;
+            }
+            done = true;
+            StartSequence(FrameSteps(log));
+        }
+    }
+
+    private static IEnumerator FrameSteps(List<string> log)
+    {
+        log.Add("started@" + Time.frameCount);
+        yield return null;
+        log.Add("one-frame@" + Time.frameCount);
+        yield return new WaitSeconds(2 * TestHost.Dt);
+        log.Add("two-frames@" + Time.frameCount);
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("update")]
+    [InlineData("late")]
+    [InlineData("sequence")]
+    public void A_one_frame_wait_lasts_one_frame_wherever_in_the_frame_the_sequence_starts(string hook)
+    {
+        var (t, o) = Setup();
+        var log = new List<string>();
+        t.Frames(2);
+        if (hook == "sequence")
+        {
+            IEnumerator Outer()
+            {
+                yield return null;
+                o.StartSequence(FrameSteps(log));
+            }
+            o.StartSequence(Outer());
+        }
+        else
+        {
+            o.sceneObject.AddComponent<Starter>(s =>
+            {
+                s.hook = hook;
+                s.log = log;
+            });
+        }
+        t.Frames(8);
+        Assert.Equal(3, log.Count);
+        var begun = int.Parse(log[0].Split('@')[1]);
+        Assert.Equal(new[] { $"one-frame@{begun + 1}", $"two-frames@{begun + 3}" }, log.Skip(1));
+    }
+
+    [Fact]
+    public void A_sequence_started_by_a_tap_waits_its_first_frame()
+    {
+        var log = new List<string>();
+        Button button = null!;
+        var scene = new UiScene(canvas =>
+        {
+            var b = UiScene.Element(canvas, "Go", 400, 300, 200, 100);
+            b.AddComponent<Image>();
+            button = b.AddComponent<Button>();
+        });
+        scene.Host.Frames(1);
+        button.onClick.AddListener(() => button.StartSequence(FrameSteps(log)));
+        scene.Tap(new Vector2(400, 300));
+        scene.Host.Frames(5);
+        var begun = int.Parse(log[0].Split('@')[1]);
+        Assert.Equal(new[] { $"one-frame@{begun + 1}", $"two-frames@{begun + 3}" }, log.Skip(1));
     }
 }

@@ -154,6 +154,25 @@ public class MainTests : CoreTestBase
         Assert.Empty(ManagerSound.NarrationsL);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 200, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(50, -80, 0)]
+    public void Stars_stop_at_the_limits_and_every_later_save_still_lands(int balance, int reward, int expected)
+    {
+        var main = StartMain();
+        main.UserInfo.starsAmount = balance;
+
+        main.AddAmount(reward, 0f);
+        Assert.Equal(expected, main.UserInfo.starsAmount);
+        Assert.Equal(expected, ProfileReader.ReadFile(ProfilePath).User!.starsAmount);
+
+        main.UserInfo.gamesCompleted.Add("Maze");
+        main.AddAmount(1, 0f);
+        Assert.Contains("Maze", ProfileReader.ReadFile(ProfilePath).User!.gamesCompleted);
+        Assert.DoesNotContain(Lines, l => l.Level == "ERROR");
+    }
+
     [Fact]
     public void Paying_more_stars_than_held_is_refused_with_the_wrong_answer_and_a_red_flash()
     {

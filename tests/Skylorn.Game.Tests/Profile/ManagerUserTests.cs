@@ -48,6 +48,47 @@ public class ManagerUserTests : ProfileTestBase
     }
 
     [Fact]
+    public void A_profile_with_odd_values_keeps_the_childs_progress_and_each_mend_is_logged_once()
+    {
+        Directory.CreateDirectory(Saves);
+        var stored = ProfileFixtures.Build(difficulty: int.MinValue, puzzleCount: 45, language: n => n.Str(3, ""));
+        File.WriteAllBytes(ProfilePath, stored);
+        Device.SetCulture("fr-FR");
+
+        var user = ManagerUser.DataLoad();
+
+        Assert.Equal(1234, user.starsAmount);
+        Assert.Equal(new[] { "TicTacToe", "Pipes", "Pipes" }, user.gamesCompleted);
+        Assert.Equal(ProfileFixtures.WonUpTo14(), user.puzzleLock);
+        Assert.Equal((0, 44, "fr"), (user.difficulty, user.puzzleCount, user.Language));
+        Assert.Empty(Directory.GetFiles(Saves, "*.bad-*"));
+        Assert.Equal(stored, File.ReadAllBytes(ProfilePath)); // nothing is written until the game saves
+        Assert.Equal(3, Lines.Count(l => l.Level == "WARN" && l.Message.StartsWith($"Profile {ProfilePath}:")));
+
+        ManagerUser.DataSave();
+        var saved = ProfileReader.ReadFile(ProfilePath);
+        Assert.Empty(saved.Repairs);
+        AssertSameUser(user, saved.User!);
+    }
+
+    [Fact]
+    public void A_profile_the_game_spoiled_in_memory_is_mended_saved_and_reported_once()
+    {
+        ManagerUser.DataLoad();
+        ManagerUser.UserInfo.starsAmount = 500;
+        ManagerUser.UserInfo.difficulty = 7;
+        ManagerUser.DataSave();
+        ManagerUser.UserInfo.starsAmount = 600;
+        ManagerUser.UserInfo.puzzleCount = -9;
+        ManagerUser.DataSave();
+
+        var saved = ProfileReader.ReadFile(ProfilePath).User!;
+        Assert.Equal((600, 2, -1), (saved.starsAmount, saved.difficulty, saved.puzzleCount));
+        Assert.Single(Lines, l => l.Level == "ERROR");
+        Assert.Contains("difficulty is 7", Lines.Single(l => l.Level == "ERROR").Message);
+    }
+
+    [Fact]
     public void An_unreadable_profile_without_backup_gives_a_first_run_and_is_kept()
     {
         Directory.CreateDirectory(Saves);

@@ -78,12 +78,12 @@ public class ProfileCommandTests : ProfileTestBase
     public void Show_of_a_bad_file_says_why_on_one_line()
     {
         var truncated = FixtureFile("cut.binary", ProfileFixtures.Reference()[..300]);
-        var edited = FixtureFile("edited.binary", ProfileFixtures.Build(starsAmount: -3));
+        var edited = FixtureFile("edited.binary", ProfileFixtures.Build(className: "Player"));
 
         foreach (var (file, reason) in new[]
                  {
                      (truncated, "not a complete MS-NRBF stream"),
-                     (edited, "starsAmount is -3"),
+                     (edited, "not a User"),
                      (Path.Combine(Root, "missing.binary"), "no such file"),
                  })
         {
@@ -112,7 +112,7 @@ public class ProfileCommandTests : ProfileTestBase
         { ProfileCommand.ToJson(ProfileFixtures.ReferenceUser()).Replace("\"Muted\": true", "\"Muted\": true, \"Muted\": false"), "appears twice" },
         { Edit(j => j["starsAmount"] = "1234"), "starsAmount is not a 32-bit whole number" },
         { Edit(j => j["starsAmount"] = 1.5), "starsAmount is not a 32-bit whole number" },
-        { Edit(j => j["starsAmount"] = 3000000000L), "starsAmount is not a 32-bit whole number" },
+        { Edit(j => j["starsAmount"] = -3000000000L), "starsAmount is -2147483648" },
         { Edit(j => j["starsAmount"] = -1), "starsAmount is -1" },
         { Edit(j => j["FirstTime"] = 0), "FirstTime is not true or false" },
         { Edit(j => j["Language"] = "klingon"), "Language \"klingon\"" },
@@ -121,6 +121,35 @@ public class ProfileCommandTests : ProfileTestBase
         { Edit(j => j["puzzleLock"] = new JsonArray(Enumerable.Repeat(false, 44).Select(b => (JsonNode?)b).ToArray())), "puzzleLock has 44 entries" },
         { Edit(j => j["puzzleLock"] = "all"), "puzzleLock is not an array" },
     };
+
+    [Fact]
+    public void Show_prints_the_file_as_stored_and_lists_what_the_game_would_normalise()
+    {
+        var file = FixtureFile("odd.binary", ProfileFixtures.Build(difficulty: 3, puzzleCount: 99));
+
+        var (code, output, errors) = Run("", "show", file);
+
+        Assert.Equal(0, code);
+        using var json = JsonDocument.Parse(output);
+        Assert.Equal(3, json.RootElement.GetProperty("difficulty").GetInt32());
+        Assert.Equal(99, json.RootElement.GetProperty("puzzleCount").GetInt32());
+        var notes = errors.TrimEnd().Split('\n');
+        Assert.Equal(2, notes.Length);
+        Assert.Contains("would normalise: difficulty is 3, outside 0..2; it is read as 2", notes[0]);
+        Assert.Contains("puzzleCount is 99", notes[1]);
+    }
+
+    [Fact]
+    public void Write_keeps_a_star_count_past_the_largest_at_the_largest()
+    {
+        var target = Path.Combine(Root, "UserInfoSkylorn.binary");
+
+        var (code, _, errors) = Run(Edit(j => j["starsAmount"] = 3000000000L), "write", target);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Equal(int.MaxValue, ProfileReader.ReadFile(target).User!.starsAmount);
+    }
 
     [Theory]
     [MemberData(nameof(BadJson))]

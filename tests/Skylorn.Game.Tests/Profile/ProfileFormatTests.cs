@@ -119,7 +119,6 @@ public class ProfileFormatTests
 
     public static TheoryData<string, byte[], string> DamagedFiles()
     {
-        var longName = new string('x', 300);
         return new TheoryData<string, byte[], string>
         {
             { "empty", Array.Empty<byte>(), "empty" },
@@ -127,17 +126,7 @@ public class ProfileFormatTests
             { "too big", Enumerable.Repeat((byte)0, ProfileRules.MaxFileBytes + 1).ToArray(), "more than" },
             { "root is a string", new Nrbf().B(0x00).I(1).I(-1).I(1).I(0).Str(1, "User").B(0x0B).ToArray(), "not a User" },
             { "other class", ProfileFixtures.Build(className: "Player"), "\"Player\", not a User" },
-            { "unknown language", ProfileFixtures.Build(language: n => n.Str(3, "xx")), "Language \"xx\"" },
-            { "language in capitals", ProfileFixtures.Build(language: n => n.Str(3, "LA")), "Language \"LA\"" },
-            { "very long language", ProfileFixtures.Build(language: n => n.Str(3, new string('e', 17))), "more than 16" },
             { "language refers to an array", ProfileFixtures.Build(language: n => n.Ref(5)), "Language is not a string" },
-            { "negative stars", ProfileFixtures.Build(starsAmount: -1), "starsAmount is -1" },
-            { "difficulty too high", ProfileFixtures.Build(difficulty: 3), "difficulty is 3" },
-            { "difficulty negative", ProfileFixtures.Build(difficulty: -1), "difficulty is -1" },
-            { "quiz day too high", ProfileFixtures.Build(lastDayQuiz: 32), "lastDayQuiz is 32" },
-            { "quiz day too low", ProfileFixtures.Build(lastDayQuiz: -2), "lastDayQuiz is -2" },
-            { "puzzle count past the album", ProfileFixtures.Build(puzzleCount: 45), "puzzleCount is 45" },
-            { "puzzle count negative", ProfileFixtures.Build(puzzleCount: -2), "puzzleCount is -2" },
             {
                 "flags as integers",
                 ProfileFixtures.Build(lockArray: n => { n.B(0x0F).I(5).I(45).B(0x08); for (var i = 0; i < 45; i++) { n.I(0); } }),
@@ -166,11 +155,6 @@ public class ProfileFormatTests
                 "_size is -1"
             },
             {
-                "overlong game name",
-                ProfileFixtures.Build(items: n => n.B(0x11).I(6).I(4).Str(7, longName).Str(8, "Pipes").Ref(8).Null()),
-                "300 characters long"
-            },
-            {
                 "list of integers",
                 ProfileFixtures.Build(listType: ProfileFixtures.ListType.Replace("System.String", "System.Int32")),
                 "not a list of strings"
@@ -189,6 +173,64 @@ public class ProfileFormatTests
         Assert.Null(read.User);
         Assert.False(string.IsNullOrWhiteSpace(read.Error));
         Assert.Contains(reason, read.Error);
+    }
+
+    /// <summary>A reference profile with one value the game would not write; the field, what it is read as, the note.</summary>
+    public static TheoryData<string, byte[], Func<User, object?>, object?, string> OddValues()
+    {
+        var longName = new string('x', 300);
+        return new TheoryData<string, byte[], Func<User, object?>, object?, string>
+        {
+            { "unknown language", ProfileFixtures.Build(language: n => n.Str(3, "xx")), u => u.Language, null, "Language \"xx\"" },
+            { "empty language", ProfileFixtures.Build(language: n => n.Str(3, "")), u => u.Language, null, "Language \"\"" },
+            { "language in capitals", ProfileFixtures.Build(language: n => n.Str(3, "LA")), u => u.Language, "la", "read as \"la\"" },
+            { "very long language", ProfileFixtures.Build(language: n => n.Str(3, new string('e', 5000))), u => u.Language, null, "5000 characters" },
+            { "negative stars", ProfileFixtures.Build(starsAmount: -1), u => u.starsAmount, 0, "starsAmount is -1" },
+            { "difficulty 3", ProfileFixtures.Build(difficulty: 3), u => u.difficulty, 2, "difficulty is 3" },
+            { "difficulty at the least int", ProfileFixtures.Build(difficulty: int.MinValue), u => u.difficulty, 0, $"difficulty is {int.MinValue}" },
+            { "quiz day too high", ProfileFixtures.Build(lastDayQuiz: 32), u => u.lastDayQuiz, -1, "lastDayQuiz is 32" },
+            { "quiz day too low", ProfileFixtures.Build(lastDayQuiz: -2), u => u.lastDayQuiz, -1, "lastDayQuiz is -2" },
+            { "puzzle count past the album", ProfileFixtures.Build(puzzleCount: 45), u => u.puzzleCount, 44, "puzzleCount is 45" },
+            { "puzzle count at the greatest int", ProfileFixtures.Build(puzzleCount: int.MaxValue), u => u.puzzleCount, 44, "puzzleCount is" },
+            { "puzzle count negative", ProfileFixtures.Build(puzzleCount: -2), u => u.puzzleCount, -1, "puzzleCount is -2" },
+            {
+                "overlong game name",
+                ProfileFixtures.Build(items: n => n.B(0x11).I(6).I(4).Str(7, longName).Str(8, "Pipes").Ref(8).Null()),
+                u => string.Join(",", u.gamesCompleted), "Pipes,Pipes", "longer than 256"
+            },
+            {
+                "null game name",
+                ProfileFixtures.Build(items: n => n.B(0x11).I(6).I(4).Null().Str(8, "Pipes").Ref(8).Null()),
+                u => string.Join(",", u.gamesCompleted), "Pipes,Pipes", "1 null entries"
+            },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void An_odd_value_is_normalised_and_noted_and_every_other_value_kept(string name, byte[] bytes, Func<User, object?> field, object? expected, string note)
+    {
+        var read = ProfileReader.Read(bytes);
+
+        Assert.True(read.Ok, $"{name}: {read.Error}");
+        Assert.Equal(expected, field(read.User!));
+        Assert.Contains(read.Repairs, r => r.Contains(note));
+        Assert.Single(read.Repairs);
+        Assert.Null(ProfileRules.Check(read.User!));
+        // Everything else is the reference profile's: stars, games, album.
+        var reference = ProfileFixtures.ReferenceUser();
+        Assert.Equal(reference.FirstTime, read.User!.FirstTime);
+        Assert.Equal(reference.puzzleLock, read.User.puzzleLock);
+        if (!name.Contains("stars"))
+        {
+            Assert.Equal(reference.starsAmount, read.User.starsAmount);
+        }
+        if (!name.Contains("game name"))
+        {
+            Assert.Equal(reference.gamesCompleted, read.User.gamesCompleted);
+        }
+        // The file as stored keeps the odd value.
+        Assert.NotEqual(ProfileCommand.ToJson(read.User), ProfileCommand.ToJson(read.Stored!));
     }
 
     [Fact]

@@ -90,7 +90,7 @@ public class ProfileStoreTests : ProfileTestBase
         var store = NewStore();
         Directory.CreateDirectory(Saves);
         File.WriteAllText(store.ProfilePath, "garbage");
-        File.WriteAllBytes(store.BackupPath, ProfileFixtures.Build(starsAmount: -1));
+        File.WriteAllBytes(store.BackupPath, ProfileFixtures.Reference()[..200]);
 
         var loaded = store.Load();
 

@@ -79,6 +79,26 @@ public class RemoteConfigTests : SharedTestBase, IDisposable
     }
 
     [Theory]
+    [InlineData("gym_base_reward", "2147483647")]
+    [InlineData("mission_bonus_reward", "-1")]
+    [InlineData("mission_base_reward", "10001")]
+    [InlineData("ad_timer", "-1")]
+    [InlineData("ad_timer", "86400")]
+    [InlineData("cp_prob", "1e38")]
+    [InlineData("cp_prob", "-0.5")]
+    public void A_value_outside_its_range_is_logged_and_its_default_kept(string key, string value)
+    {
+        StartFetching(200, $$"""{ "{{key}}": {{value}}, "gym_bonus_reward": 10000 }""");
+
+        Assert.Single(Lines, l => l.Level == "WARN" && l.Message.StartsWith($"RemoteConfig: \"{key}\" is ") && l.Message.Contains("the default"));
+        var defaults = (100, 10000, 150, 900);
+        Assert.Equal(defaults, Rewards());
+        Assert.Equal(60f, AdsSettings.Instance.GetInterstitialCooldown());
+        Assert.Equal(0.1f, RemoteConfig.cp_prob);
+        AssertGameGoesOn();
+    }
+
+    [Theory]
     [InlineData(500, "{}", "HTTP 500")]
     [InlineData(200, "{ \"gym_base_reward\": ", "not JSON")]
     [InlineData(200, "[1, 2, 3]", "not an object")]

@@ -15,7 +15,8 @@ public enum LineType
 /// </summary>
 public sealed class Mission : Component
 {
-    public const float CircleDelay = 1.2f;
+    /// <summary>Seconds from the map's start to the circle: its path (0.6 s) is drawn, then a short pause.</summary>
+    public const float CircleDelay = 1.15f;
 
     /// <summary>The map, set when it wakes.</summary>
     public static MissionMenu? mm;

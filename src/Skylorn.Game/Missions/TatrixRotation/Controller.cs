@@ -208,7 +208,7 @@ public sealed class Controller : Level
     public IEnumerator RotateHexes(Transform trans, int rng)
     {
         isRotating = true;
-        yield return null;
+        // The tile turns at once (its sides, for the check); only the picture takes the turn time.
         if (trans.sceneObject.destroyed)
         {
             isRotating = false;

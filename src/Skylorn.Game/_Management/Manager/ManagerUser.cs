@@ -76,7 +76,26 @@ public static class ManagerUser
         return UserInfo;
     }
 
-    public static void DataSave() => Store()?.Save(UserInfo);
+    private static bool mendReported;
+
+    /// <summary>
+    /// Saves the profile. One that holds a value the file may not (a bug elsewhere, an edit in memory)
+    /// is mended in place first and saved, so saving never stops; the mend is reported once per run.
+    /// </summary>
+    public static void DataSave()
+    {
+        var invalid = ProfileRules.Check(UserInfo);
+        if (invalid != null)
+        {
+            var notes = ProfileRules.Normalise(UserInfo);
+            if (!mendReported)
+            {
+                mendReported = true;
+                Log.Error($"The profile could not be saved as it was ({invalid}); it was mended and saved: {string.Join("; ", notes)}");
+            }
+        }
+        Store()?.Save(UserInfo);
+    }
 
     public static void DataErase() => Store()?.Erase();
 
@@ -152,6 +171,7 @@ public static class ManagerUser
         READY = false;
         LanguageChanged = null;
         store = null;
+        mendReported = false;
     }
 
     /// <summary>The store for the current data folder, or null (logged) when that folder cannot be had.</summary>

@@ -42,11 +42,12 @@ public static class ProfileCommand
             stderr.WriteLine($"{path}: not a valid profile: {read.Error}");
             return 1;
         }
+        // The file as stored; what the game would change on loading it is listed apart.
+        stdout.WriteLine(ToJson(read.Stored!));
         foreach (var repair in read.Repairs)
         {
-            stderr.WriteLine($"{path}: note: {repair}");
+            stderr.WriteLine($"{path}: the game would normalise: {repair}");
         }
-        stdout.WriteLine(ToJson(read.User));
         return 0;
     }
 
@@ -99,22 +100,28 @@ public static class ProfileCommand
             json.WriteNumber("difficulty", user.difficulty);
             json.WriteNumber("starsAmount", user.starsAmount);
             json.WriteNumber("lastDayQuiz", user.lastDayQuiz);
-            json.WriteStartArray("gamesCompleted");
-            foreach (var game in user.gamesCompleted)
-            {
-                json.WriteStringValue(game);
-            }
-            json.WriteEndArray();
-            json.WriteStartArray("puzzleLock");
-            foreach (var flag in user.puzzleLock)
-            {
-                json.WriteBooleanValue(flag);
-            }
-            json.WriteEndArray();
+            WriteArray(json, "gamesCompleted", user.gamesCompleted, json.WriteStringValue);
+            WriteArray(json, "puzzleLock", user.puzzleLock, json.WriteBooleanValue);
             json.WriteNumber("puzzleCount", user.puzzleCount);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>An array member, or null for a file that has none.</summary>
+    private static void WriteArray<T>(Utf8JsonWriter json, string name, IEnumerable<T>? items, Action<T> write)
+    {
+        if (items == null)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartArray(name);
+        foreach (var item in items)
+        {
+            write(item);
+        }
+        json.WriteEndArray();
     }
 
     /// <summary>
@@ -163,7 +170,7 @@ public static class ProfileCommand
             FirstMission = Bool(root, "FirstMission"),
             Muted = Bool(root, "Muted"),
             difficulty = Int(root, "difficulty"),
-            starsAmount = Int(root, "starsAmount"),
+            starsAmount = SaturatedStars(root),
             lastDayQuiz = Int(root, "lastDayQuiz"),
             gamesCompleted = Items(root, "gamesCompleted", JsonValueKind.String, "strings")
                 .Select(e => e.GetString()!).ToList(),
@@ -192,6 +199,17 @@ public static class ProfileCommand
             throw new JsonException($"{name} is not a 32-bit whole number");
         }
         return number;
+    }
+
+    /// <summary>Stars as a whole number; a count past the largest a profile holds is kept at that largest.</summary>
+    private static int SaturatedStars(JsonElement root)
+    {
+        var value = root.GetProperty("starsAmount");
+        if (value.ValueKind == JsonValueKind.Number && !value.TryGetInt32(out _) && value.TryGetDecimal(out var big) && big == decimal.Truncate(big))
+        {
+            return big > 0 ? int.MaxValue : int.MinValue;
+        }
+        return Int(root, "starsAmount");
     }
 
     private static List<JsonElement> Items(JsonElement root, string name, JsonValueKind kind, string what)

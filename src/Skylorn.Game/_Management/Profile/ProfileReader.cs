@@ -4,32 +4,39 @@ using System.Reflection.Metadata;
 /// <summary>The outcome of reading a profile: a user, or the reason there is none.</summary>
 public sealed class ProfileReadResult
 {
-    private ProfileReadResult(User? user, string? error, IReadOnlyList<string> repairs)
+    private ProfileReadResult(User? user, User? stored, string? error, IReadOnlyList<string> repairs)
     {
         User = user;
+        Stored = stored;
         Error = error;
         Repairs = repairs;
     }
 
+    /// <summary>The profile as the game uses it: the stored values with odd ones brought into range.</summary>
     public User? User { get; }
+
+    /// <summary>The values exactly as the file holds them (what "profile show" prints).</summary>
+    public User? Stored { get; }
 
     /// <summary>Why the file is not a usable profile; null when <see cref="User"/> is set.</summary>
     public string? Error { get; }
 
-    /// <summary>Harmless gaps in an otherwise good file that were filled in (logged as warnings).</summary>
+    /// <summary>Odd values of an otherwise good file and what they were read as (logged once each as warnings).</summary>
     public IReadOnlyList<string> Repairs { get; }
 
     public bool Ok => User != null;
 
-    internal static ProfileReadResult Success(User user, IReadOnlyList<string> repairs) => new(user, null, repairs);
+    internal static ProfileReadResult Success(User user, User stored, IReadOnlyList<string> repairs) => new(user, stored, null, repairs);
 
-    internal static ProfileReadResult Failure(string error) => new(null, error, Array.Empty<string>());
+    internal static ProfileReadResult Failure(string error) => new(null, null, error, Array.Empty<string>());
 }
 
 /// <summary>
 /// Reads a profile file that anyone with the device could have edited. The decoder only builds
-/// records, never objects, and every record is checked for its kind, size and range before a
-/// value is taken from it, so a tampered file is rejected with a reason and cannot do anything else.
+/// records, never objects, and every record is checked for its kind and size before a value is
+/// taken from it, so a file whose structure is wrong is rejected with a reason and cannot do
+/// anything else. A file that reads fine but holds a value the game would not write keeps all its
+/// other values: the odd one is normalised (<see cref="ProfileRules.Normalise"/>) and noted.
 /// </summary>
 public static class ProfileReader
 {
@@ -90,10 +97,11 @@ public static class ProfileReader
 
         try
         {
-            var repairs = new List<string>();
-            var user = ToUser(root, repairs);
+            var stored = ToUser(root);
+            var user = Copy(stored);
+            var repairs = ProfileRules.Normalise(user);
             var invalid = ProfileRules.Check(user);
-            return invalid == null ? ProfileReadResult.Success(user, repairs) : ProfileReadResult.Failure(invalid);
+            return invalid == null ? ProfileReadResult.Success(user, stored, repairs) : ProfileReadResult.Failure(invalid);
         }
         catch (BadProfileException e)
         {
@@ -107,7 +115,7 @@ public static class ProfileReader
         }
     }
 
-    private static User ToUser(SerializationRecord root, List<string> repairs)
+    private static User ToUser(SerializationRecord root)
     {
         if (root is not ClassRecord user || root.RecordType != SerializationRecordType.ClassWithMembersAndTypes)
         {
@@ -135,8 +143,8 @@ public static class ProfileReader
             difficulty = ReadInt(user, "difficulty"),
             starsAmount = ReadInt(user, "starsAmount"),
             lastDayQuiz = ReadInt(user, "lastDayQuiz"),
-            gamesCompleted = ReadGames(user, repairs),
-            puzzleLock = ReadPuzzleLock(user, repairs),
+            gamesCompleted = ReadGames(user)!,
+            puzzleLock = ReadPuzzleLock(user)!,
             puzzleCount = ReadInt(user, "puzzleCount"),
         };
     }
@@ -147,9 +155,6 @@ public static class ProfileReader
         {
             case null:
                 return null;
-            case string s when s.Length > ProfileRules.MaxLanguageLength:
-                throw new BadProfileException(
-                    $"Language is {s.Length} characters long, more than {ProfileRules.MaxLanguageLength}");
             case string s:
                 return s;
             default:
@@ -163,13 +168,13 @@ public static class ProfileReader
     private static int ReadInt(ClassRecord record, string name) =>
         record.GetRawValue(name) is int value ? value : throw new BadProfileException($"{name} is not a 32-bit integer");
 
-    private static List<string> ReadGames(ClassRecord user, List<string> repairs)
+    /// <summary>The games as stored, nulls and all; null when the file has no list.</summary>
+    private static List<string>? ReadGames(ClassRecord user)
     {
         var raw = user.GetRawValue("gamesCompleted");
         if (raw == null)
         {
-            repairs.Add("gamesCompleted was null; it starts as an empty list");
-            return new List<string>();
+            return null;
         }
         if (raw is not ClassRecord list
             || list.RecordType != SerializationRecordType.SystemClassWithMembersAndTypes
@@ -197,38 +202,17 @@ public static class ProfileReader
         }
 
         // Entries past _size are the list's spare capacity and always null in a real file.
-        var values = items.GetArray(allowNulls: true);
-        var games = new List<string>(size);
-        var dropped = 0;
-        for (var i = 0; i < size; i++)
-        {
-            var name = values[i];
-            if (name == null)
-            {
-                dropped++;
-                continue;
-            }
-            if (name.Length > ProfileRules.MaxGameNameLength)
-            {
-                throw new BadProfileException(
-                    $"gamesCompleted[{i}] is {name.Length} characters long, more than {ProfileRules.MaxGameNameLength}");
-            }
-            games.Add(name);
-        }
-        if (dropped > 0)
-        {
-            repairs.Add($"gamesCompleted had {dropped} null entries; they were dropped");
-        }
-        return games;
+        // A null entry is kept as it is stored (null!), for the normaliser to drop and "profile show" to print.
+        return items.GetArray(allowNulls: true).Take(size).Select(static name => name!).ToList();
     }
 
-    private static bool[] ReadPuzzleLock(ClassRecord user, List<string> repairs)
+    /// <summary>The album flags as stored, of whatever length; null when the file has none.</summary>
+    private static bool[]? ReadPuzzleLock(ClassRecord user)
     {
         var raw = user.GetRawValue("puzzleLock");
         if (raw == null)
         {
-            repairs.Add($"puzzleLock was null; all {ProfileRules.PuzzlePictures} pictures start locked");
-            return new bool[ProfileRules.PuzzlePictures];
+            return null;
         }
         if (raw is not SZArrayRecord<bool> array)
         {
@@ -239,19 +223,22 @@ public static class ProfileReader
             throw new BadProfileException(
                 $"puzzleLock declares {array.Length} entries, more than {ProfileRules.MaxArrayLength}");
         }
-        var flags = array.GetArray();
-        if (flags.Length == ProfileRules.PuzzlePictures)
-        {
-            return flags;
-        }
-
-        // A build with a different album size: keep every picture that exists here and has been
-        // won, and treat the rest as locked, rather than throwing the whole profile away.
-        var fitted = new bool[ProfileRules.PuzzlePictures];
-        Array.Copy(flags, fitted, Math.Min(flags.Length, fitted.Length));
-        repairs.Add($"puzzleLock had {flags.Length} entries; it was fitted to {ProfileRules.PuzzlePictures}");
-        return fitted;
+        return array.GetArray();
     }
+
+    private static User Copy(User u) => new()
+    {
+        Language = u.Language,
+        FirstTime = u.FirstTime,
+        FirstMission = u.FirstMission,
+        Muted = u.Muted,
+        difficulty = u.difficulty,
+        starsAmount = u.starsAmount,
+        lastDayQuiz = u.lastDayQuiz,
+        gamesCompleted = u.gamesCompleted == null ? null! : new List<string>(u.gamesCompleted),
+        puzzleLock = u.puzzleLock == null ? null! : (bool[])u.puzzleLock.Clone(),
+        puzzleCount = u.puzzleCount,
+    };
 
     private static bool IsListOfStrings(TypeName type)
     {

@@ -1,7 +1,8 @@
 /// <summary>
-/// What a profile may hold. The reader rejects files outside these bounds and the store refuses to
-/// write them, so whatever is on disk always loads again. Each bound is what the game itself can
-/// produce, nothing wider: a value past it means the file was damaged or edited.
+/// What a profile may hold. The store refuses to write a profile outside these bounds, so whatever
+/// it writes loads again. A file read with a value outside them (from an older or newer build, a
+/// tool, a repair) keeps everything else: <see cref="Normalise"/> brings the odd value into range.
+/// Each bound is what the game itself can produce, nothing wider.
 /// </summary>
 public static class ProfileRules
 {
@@ -92,4 +93,99 @@ public static class ProfileRules
         }
         return null;
     }
+
+    /// <summary>
+    /// Brings every value of <paramref name="user"/> into the bounds above, keeping all the others:
+    /// a number is clamped (a quiz day outside the month becomes "never"), an unknown language is
+    /// dropped so the device's is used, a missing or odd game name is dropped, the album flags are
+    /// fitted to the album. Returns one line per change; none for a profile that passes <see cref="Check"/>.
+    /// </summary>
+    public static List<string> Normalise(User user)
+    {
+        var notes = new List<string>();
+        if (user.Language != null && Array.IndexOf(LanguageCodes.All, user.Language) < 0)
+        {
+            var lower = user.Language.Length <= MaxLanguageLength ? user.Language.Trim().ToLowerInvariant() : "";
+            var shown = Clip(user.Language);
+            if (Array.IndexOf(LanguageCodes.All, lower) >= 0)
+            {
+                notes.Add($"Language \"{shown}\" is read as \"{lower}\"");
+                user.Language = lower;
+            }
+            else
+            {
+                notes.Add($"Language \"{shown}\" is not one of {string.Join(", ", LanguageCodes.All)}; the device language is used");
+                user.Language = null;
+            }
+        }
+        user.difficulty = Clamp(notes, "difficulty", user.difficulty, MinDifficulty, MaxDifficulty);
+        if (user.starsAmount < 0)
+        {
+            notes.Add($"starsAmount is {user.starsAmount}, below 0; it is read as 0");
+            user.starsAmount = 0;
+        }
+        if (user.lastDayQuiz is < MinLastDayQuiz or > MaxLastDayQuiz)
+        {
+            notes.Add($"lastDayQuiz is {user.lastDayQuiz}, outside {MinLastDayQuiz}..{MaxLastDayQuiz}; it is read as -1 (never)");
+            user.lastDayQuiz = -1;
+        }
+        user.puzzleCount = Clamp(notes, "puzzleCount", user.puzzleCount, MinPuzzleCount, MaxPuzzleCount);
+
+        if (user.gamesCompleted == null)
+        {
+            notes.Add("gamesCompleted is missing; it starts as an empty list");
+            user.gamesCompleted = new List<string>();
+        }
+        var nulls = user.gamesCompleted.RemoveAll(g => g == null);
+        if (nulls > 0)
+        {
+            notes.Add($"gamesCompleted had {nulls} null entries; they were dropped");
+        }
+        var overlong = user.gamesCompleted.RemoveAll(g => g.Length > MaxGameNameLength);
+        if (overlong > 0)
+        {
+            notes.Add($"gamesCompleted had {overlong} names longer than {MaxGameNameLength} characters; they were dropped");
+        }
+        if (user.gamesCompleted.Count > MaxArrayLength)
+        {
+            notes.Add($"gamesCompleted has {user.gamesCompleted.Count} entries; the first {MaxArrayLength} are kept");
+            user.gamesCompleted.RemoveRange(MaxArrayLength, user.gamesCompleted.Count - MaxArrayLength);
+        }
+
+        if (user.puzzleLock == null)
+        {
+            notes.Add($"puzzleLock is missing; all {PuzzlePictures} pictures start locked");
+            user.puzzleLock = new bool[PuzzlePictures];
+        }
+        else if (user.puzzleLock.Length != PuzzlePictures)
+        {
+            // A build with another album size: keep every picture that exists here and was won.
+            notes.Add($"puzzleLock had {user.puzzleLock.Length} entries; it was fitted to {PuzzlePictures}");
+            var fitted = new bool[PuzzlePictures];
+            Array.Copy(user.puzzleLock, fitted, Math.Min(user.puzzleLock.Length, PuzzlePictures));
+            user.puzzleLock = fitted;
+        }
+        return notes;
+    }
+
+    private static int Clamp(List<string> notes, string name, int value, int min, int max)
+    {
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+        var clamped = Math.Clamp(value, min, max);
+        notes.Add($"{name} is {value}, outside {min}..{max}; it is read as {clamped}");
+        return clamped;
+    }
+
+    private static string Clip(string text) => text.Length <= 24 ? text : text[..24] + $"... ({text.Length} characters)";
+}
+
+/// <summary>Stars arithmetic: a balance never wraps, it stops at 0 and at the largest whole number.</summary>
+public static class Stars
+{
+    public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, 0L, int.MaxValue);
+
+    public static int Subtract(int balance, int amount) => (int)Math.Clamp((long)balance - amount, 0L, int.MaxValue);
 }

@@ -20,6 +20,7 @@ public readonly record struct ProfileLoadResult(User? User, ProfileSource Source
 public sealed class ProfileStore
 {
     private readonly Func<DateTime> clock;
+    private bool failing;
 
     public ProfileStore(string folder, string fileName, Func<DateTime>? clock = null)
     {
@@ -79,13 +80,23 @@ public sealed class ProfileStore
                 }
                 File.Move(TempPath, ProfilePath, overwrite: true);
             }
+            if (failing)
+            {
+                Log.Info($"Profile {ProfilePath}: saved again");
+            }
+            failing = false;
             error = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"the profile could not be saved ({e.Message})";
-            Log.Error($"Profile {ProfilePath}: {error}");
+            // A full or read-only disk fails every save the same way: said once, until one succeeds.
+            if (!failing)
+            {
+                Log.Error($"Profile {ProfilePath}: {error}");
+            }
+            failing = true;
             TryDelete(TempPath);
             return false;
         }
