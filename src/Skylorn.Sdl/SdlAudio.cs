@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using SDL;
 using Skylorn.Engine;
 using static SDL.SDL3;
@@ -88,10 +90,7 @@ public sealed unsafe class SdlAudio : IAudioBackend
 
     public void Update(float realDelta)
     {
-        for (var i = 0; i < voices.Count; i++)
-        {
-            voices[i].Update();
-        }
+        // Device voices are fed by SDL's audio thread as it plays; only the silent ones need the frame.
         silent.Update(realDelta);
 
         // The recording of what was played is for tests of the headless host; here it would only grow.
@@ -120,29 +119,34 @@ public sealed unsafe class SdlAudio : IAudioBackend
 }
 
 /// <summary>
-/// A clip on its own audio stream. A clip that plays once is queued whole at once, so a slow frame
-/// cannot starve it; a looping one is topped up a little at a time. Pausing unbinds the stream,
-/// which keeps what is queued and so the place in the clip.
+/// A clip on its own audio stream. SDL asks for samples on its audio thread as the device needs
+/// them, and the voice reads them from the clip right then: a streamed clip is decoded from its
+/// file while it plays, nothing is queued ahead beyond what the device is about to play, and a
+/// slow frame on the main thread cannot starve the sound. Everything the audio thread touches is
+/// changed only under the stream's lock. Pausing unbinds the stream, which keeps the place.
 /// </summary>
 internal sealed unsafe class SdlVoice : IVoice
 {
-    /// <summary>A looping clip is topped up when less than this much (seconds) is left queued.</summary>
-    private const float LoopAhead = 0.25f;
-
-    /// <summary>Most seconds of a looping clip put in one go.</summary>
-    private const float LoopChunk = 0.5f;
+    /// <summary>Most frames read from the clip in one go.</summary>
+    private const int ChunkFrames = 1024;
 
     private readonly SdlAudio owner;
     private SDL_AudioStream* stream;
     private SDL_AudioSpec source;
+    private GCHandle self;
+
+    // Shared with the audio thread: only under the stream's lock.
     private AudioClip? clip;
+    private IClipReader? reader;
+    private float[] buffer = new float[ChunkFrames * 2];
     private int startFrame;
-    private int feedFrame;
     private long putFrames;
     private bool wrapped;
+    private bool ended;
+    private bool loop;
+
     private bool playing;
     private bool paused;
-    private bool loop;
     private float volume = 1f;
     private float pitch = 1f;
 
@@ -163,13 +167,21 @@ internal sealed unsafe class SdlVoice : IVoice
             Log.Error($"Cannot make a sound stream, this sound stays silent: {SDL_GetError()}");
             return null;
         }
+        var v = new SdlVoice(owner, s, src);
+        v.self = GCHandle.Alloc(v);
+        if (!SDL_SetAudioStreamGetCallback(s, &Feed, GCHandle.ToIntPtr(v.self)))
+        {
+            Log.Error($"Cannot feed a sound stream, this sound stays silent: {SDL_GetError()}");
+            v.Dispose();
+            return null;
+        }
         if (!SDL_BindAudioStream(owner.Device, s))
         {
             Log.Error($"Cannot connect a sound stream to the device, this sound stays silent: {SDL_GetError()}");
-            SDL_DestroyAudioStream(s);
+            v.Dispose();
             return null;
         }
-        return new SdlVoice(owner, s, src);
+        return v;
     }
 
     public float Volume
@@ -204,12 +216,15 @@ internal sealed unsafe class SdlVoice : IVoice
         get => loop;
         set
         {
-            if (loop && !value && playing && stream != null)
+            if (stream == null)
             {
-                // No more top-ups: let the resampler give out its last samples too.
-                SDL_FlushAudioStream(stream);
+                loop = value;
+                return;
             }
+            // No longer looping: the clip plays on to its end and the voice stops there.
+            SDL_LockAudioStream(stream);
             loop = value;
+            SDL_UnlockAudioStream(stream);
         }
     }
 
@@ -217,14 +232,16 @@ internal sealed unsafe class SdlVoice : IVoice
     {
         get
         {
-            if (!playing || paused)
+            if (!playing || paused || stream == null)
             {
-                return false;
+                return playing && !paused;
             }
-            if (!loop && QueuedFrames() == 0)
+            SDL_LockAudioStream(stream);
+            if (ended && QueuedFrames() == 0)
             {
                 playing = false;
             }
+            SDL_UnlockAudioStream(stream);
             return playing;
         }
     }
@@ -235,17 +252,19 @@ internal sealed unsafe class SdlVoice : IVoice
     {
         get
         {
-            if (clip == null || (!playing && !paused))
+            if (clip == null || (!playing && !paused) || stream == null)
             {
                 return 0f;
             }
+            SDL_LockAudioStream(stream);
             var frames = clip.frameCount;
             var at = startFrame + (putFrames - QueuedFrames());
+            SDL_UnlockAudioStream(stream);
             if (at >= frames)
             {
-                at = wrapped ? at % frames : frames;
+                at = wrapped && frames > 0 ? at % frames : frames;
             }
-            return (float)at / clip.frequency;
+            return (float)Math.Max(0, at) / clip.frequency;
         }
     }
 
@@ -255,55 +274,64 @@ internal sealed unsafe class SdlVoice : IVoice
         {
             return;
         }
-        SDL_ClearAudioStream(stream);
         if (paused)
         {
             SDL_BindAudioStream(owner.Device, stream);
             paused = false;
         }
-        clip = c;
-        loop = loopIt;
-        playing = false;
-        putFrames = 0;
-        wrapped = false;
-        var frames = c.frameCount;
-        if (frames == 0)
+        SDL_LockAudioStream(stream);
+        try
         {
-            return;
-        }
-        if (c.channels != source.channels || c.frequency != source.freq)
-        {
-            var want = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = c.channels, freq = c.frequency };
-            if (!SDL_SetAudioStreamFormat(stream, &want, null))
+            SDL_ClearAudioStream(stream);
+            reader?.Dispose();
+            reader = null;
+            clip = c;
+            loop = loopIt;
+            playing = false;
+            ended = false;
+            putFrames = 0;
+            wrapped = false;
+            var frames = c.frameCount;
+            if (frames == 0)
             {
-                Log.Error($"Cannot play {c.name} ({c.channels} channels at {c.frequency} Hz): {SDL_GetError()}");
                 return;
             }
-            source = want;
-        }
-        SDL_SetAudioStreamGain(stream, volume);
-        SDL_SetAudioStreamFrequencyRatio(stream, pitch);
+            if (c.channels != source.channels || c.frequency != source.freq)
+            {
+                var want = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = c.channels, freq = c.frequency };
+                if (!SDL_SetAudioStreamFormat(stream, &want, null))
+                {
+                    Log.Error($"Cannot play {c.name} ({c.channels} channels at {c.frequency} Hz): {SDL_GetError()}");
+                    return;
+                }
+                source = want;
+            }
+            if (buffer.Length < ChunkFrames * c.channels)
+            {
+                buffer = new float[ChunkFrames * c.channels];
+            }
+            SDL_SetAudioStreamGain(stream, volume);
+            SDL_SetAudioStreamFrequencyRatio(stream, pitch);
 
-        startFrame = float.IsFinite(startAt) ? (int)Math.Clamp((long)(startAt * c.frequency), 0, frames) : 0;
-        if (startFrame >= frames)
-        {
-            startFrame = loopIt ? 0 : frames;
+            startFrame = float.IsFinite(startAt) ? (int)Math.Clamp((long)(startAt * c.frequency), 0, frames) : 0;
+            if (startFrame >= frames)
+            {
+                startFrame = loopIt ? 0 : frames;
+            }
+            if (startFrame == frames)
+            {
+                return;
+            }
+            reader = c.OpenReader();
+            if (startFrame > 0)
+            {
+                reader.Seek(startFrame);
+            }
+            playing = true;
         }
-        feedFrame = startFrame;
-        if (startFrame == frames)
+        finally
         {
-            return;
-        }
-        playing = true;
-        if (loop)
-        {
-            TopUp();
-        }
-        else
-        {
-            Put(startFrame, frames - startFrame);
-            feedFrame = frames;
-            SDL_FlushAudioStream(stream);
+            SDL_UnlockAudioStream(stream);
         }
     }
 
@@ -313,15 +341,20 @@ internal sealed unsafe class SdlVoice : IVoice
         {
             return;
         }
-        SDL_ClearAudioStream(stream);
         if (paused)
         {
             SDL_BindAudioStream(owner.Device, stream);
         }
+        SDL_LockAudioStream(stream);
+        SDL_ClearAudioStream(stream);
+        reader?.Dispose();
+        reader = null;
         playing = false;
         paused = false;
+        ended = false;
         putFrames = 0;
         wrapped = false;
+        SDL_UnlockAudioStream(stream);
     }
 
     public void Pause()
@@ -342,56 +375,61 @@ internal sealed unsafe class SdlVoice : IVoice
         }
     }
 
-    internal void Update()
+    /// <summary>SDL's request for more samples, on its audio thread, with the stream locked.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Feed(IntPtr userdata, SDL_AudioStream* s, int additional, int total)
     {
-        if (!playing || paused || clip == null)
+        try
+        {
+            if (GCHandle.FromIntPtr(userdata).Target is SdlVoice v)
+            {
+                v.FeedLocked(additional);
+            }
+        }
+        catch (Exception e)
+        {
+            // Nothing may leave the audio thread; a voice that cannot read goes quiet.
+            Log.Error($"A sound stopped: {e.Message}");
+        }
+    }
+
+    private void FeedLocked(int additionalBytes)
+    {
+        if (!playing || ended || reader == null || clip == null)
         {
             return;
         }
-        if (loop)
+        var ch = clip.channels;
+        var need = Math.Max(1, additionalBytes / (ch * sizeof(float)));
+        var emptyReads = 0;
+        while (need > 0)
         {
-            TopUp();
-        }
-        else if (QueuedFrames() == 0)
-        {
-            playing = false;
-        }
-    }
-
-    private void TopUp()
-    {
-        var c = clip!;
-        var frames = c.frameCount;
-        var ahead = (long)(LoopAhead * c.frequency * pitch) + 1;
-        var chunk = Math.Max(1, (int)(LoopChunk * c.frequency));
-
-        // Bounded so a very short clip at a very high pitch cannot spin here.
-        for (var guard = 0; guard < 256 && QueuedFrames() < ahead; guard++)
-        {
-            if (feedFrame >= frames)
+            var n = reader.Read(buffer.AsSpan(0, Math.Min(need, ChunkFrames) * ch));
+            if (n <= 0)
             {
-                feedFrame = 0;
-                wrapped = true;
-            }
-            var n = Math.Min(frames - feedFrame, chunk);
-            Put(feedFrame, n);
-            feedFrame += n;
-        }
-    }
-
-    private void Put(int from, int count)
-    {
-        var c = clip!;
-        var ch = c.channels;
-        fixed (float* p = c.samples)
-        {
-            if (!SDL_PutAudioStreamData(stream, (IntPtr)(p + (long)from * ch), count * ch * sizeof(float)))
-            {
-                Log.Error($"Cannot queue {c.name}: {SDL_GetError()}");
+                // Twice empty in a row: a clip that gives nothing even from its start.
+                if (loop && clip.frameCount > 0 && ++emptyReads < 2)
+                {
+                    reader.Seek(0);
+                    wrapped = true;
+                    continue;
+                }
+                ended = true;
+                SDL_FlushAudioStream(stream);
                 return;
             }
+            emptyReads = 0;
+            fixed (float* p = buffer)
+            {
+                if (!SDL_PutAudioStreamData(stream, (IntPtr)p, n * sizeof(float)))
+                {
+                    ended = true;
+                    return;
+                }
+            }
+            putFrames += n / ch;
+            need -= n / ch;
         }
-        putFrames += count;
     }
 
     private long QueuedFrames()
@@ -410,8 +448,15 @@ internal sealed unsafe class SdlVoice : IVoice
         {
             return;
         }
+        // Destroying the stream unbinds it first, so no request is running or comes after.
         SDL_DestroyAudioStream(stream);
         stream = null;
+        reader?.Dispose();
+        reader = null;
+        if (self.IsAllocated)
+        {
+            self.Free();
+        }
         playing = false;
         paused = false;
         owner.Forget(this);

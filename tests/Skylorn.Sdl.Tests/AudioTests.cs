@@ -129,6 +129,47 @@ public class AudioTests
         }
     }
 
+    [Fact]
+    public void A_streamed_ogg_clip_is_decoded_as_it_plays_and_reaches_the_device_whole()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"skylorn-audio-{Guid.NewGuid():N}.raw");
+        var ogg = Path.Combine(Path.GetDirectoryName(Fixtures())!, "tone_440hz_0.2s.ogg");
+        try
+        {
+            SDL_SetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, file);
+            var clip = SoundFiles.OpenOgg(ogg, "tone");
+            Assert.True(clip.isStreamed);
+            var before = SoundFiles.streamsDecoded;
+            using (var run = new SdlRun(options: new SdlOptions { AudioDriver = "disk" }))
+            {
+                var audio = run.Backend.Audio;
+                var v = audio.CreateVoice();
+                Assert.Equal(before, SoundFiles.streamsDecoded);
+                v.Play(clip, loop: false);
+                Assert.True(v.IsPlaying);
+                var took = PumpUntil(audio, () => !v.IsPlaying);
+                Assert.False(v.IsPlaying);
+                Assert.InRange(took, 0.15, 1.5);
+            }
+            Assert.Equal(before + 1, SoundFiles.streamsDecoded);
+
+            // The 0.2 s tone at -6 dB, resampled to the device's 48 kHz stereo.
+            var bytes = File.ReadAllBytes(file);
+            var samples = new float[bytes.Length / 4];
+            Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+            Assert.InRange(samples.Max(MathF.Abs), 0.4f, 0.6f);
+            var sounding = samples.Count(s => MathF.Abs(s) > 0.05f);
+            Assert.InRange(sounding, 0.1 * 48000 * 2, 0.2 * 48000 * 2);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static string Fixtures([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "Skylorn.Engine.Tests", "Resources", "Fixtures", "x");
+
     public static TheoryData<string, SdlOptions> Silent => new()
     {
         { "an audio driver that does not exist", new SdlOptions { AudioDriver = "nonexistent" } },

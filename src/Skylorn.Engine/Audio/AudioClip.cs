@@ -1,8 +1,16 @@
 namespace Skylorn.Engine;
 
-/// <summary>Decoded sound: float samples, interleaved by channel.</summary>
+/// <summary>
+/// Sound: float samples, interleaved by channel. A clip either holds its samples or is streamed:
+/// it knows its format and length, and its samples are read from its file a piece at a time while
+/// it plays, so minutes of speech never sit in memory as PCM.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly float[]? held;
+    private readonly Func<IClipReader>? open;
+    private readonly int frames;
+
     public AudioClip(string name, float[] samples, int channels, int frequency)
     {
         if (channels < 1 || frequency < 1)
@@ -10,23 +18,49 @@ public sealed class AudioClip
             throw new ArgumentException("a clip needs at least one channel and a positive sample rate");
         }
         this.name = name;
-        this.samples = samples;
+        held = samples;
         this.channels = channels;
         this.frequency = frequency;
+        frames = samples.Length / channels;
+    }
+
+    /// <summary>A streamed clip of <paramref name="frameCount"/> frames whose samples come from <paramref name="openReader"/>.</summary>
+    public AudioClip(string name, int channels, int frequency, int frameCount, Func<IClipReader> openReader)
+    {
+        if (channels < 1 || frequency < 1 || frameCount < 0)
+        {
+            throw new ArgumentException("a clip needs at least one channel, a positive sample rate and a length");
+        }
+        ArgumentNullException.ThrowIfNull(openReader);
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        frames = frameCount;
+        open = openReader;
     }
 
     public string name { get; }
 
-    public float[] samples { get; }
+    /// <summary>
+    /// Every sample. A streamed clip decodes them whole when asked (tools and tests; playing never
+    /// asks) and keeps them only in a small shared cache, so asking again soon is cheap.
+    /// </summary>
+    public float[] samples => held ?? DecodedClips.Get(this);
+
+    /// <summary>True when the samples are read from a file while playing rather than held.</summary>
+    public bool isStreamed => held == null;
 
     public int channels { get; }
 
     public int frequency { get; }
 
-    public int frameCount => samples.Length / channels;
+    public int frameCount => frames;
 
     /// <summary>Seconds.</summary>
     public float length => (float)frameCount / frequency;
+
+    /// <summary>A reader of the samples from the start; the caller disposes it. May run on any thread.</summary>
+    public IClipReader OpenReader() => held != null ? new HeldClipReader(held, channels) : open!();
 
     public override string ToString() => $"AudioClip({name}, {length:0.00}s)";
 }

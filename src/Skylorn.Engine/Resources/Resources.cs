@@ -183,7 +183,7 @@ public static class Resources
 
     // ---- sounds ----
 
-    /// <summary>An OGG Vorbis or WAV clip, named after its file.</summary>
+    /// <summary>An OGG Vorbis or WAV clip, named after its file. OGG clips are streamed from the file as they play.</summary>
     public static AudioClip? LoadClip(string path)
     {
         lock (Gate)
@@ -210,8 +210,8 @@ public static class Resources
     /// <summary>Every clip of one folder, by file name (a language's narrations).</summary>
     public static AudioClip[] LoadAllClips(string folder)
     {
-        // Decoding dominates, and clips do not depend on one another: decode the ones not yet
-        // loaded on all cores, then let LoadClip file them (it finds them cached).
+        // Reading the headers of many files, and decoding any WAV among them, goes quicker on all
+        // cores; then LoadClip files them (it finds them cached).
         string[] names;
         lock (Gate)
         {
@@ -395,6 +395,7 @@ public static class Resources
             Reported.Clear();
             cacheRoot = null;
             lastSpriteScale = 0;
+            DecodedClips.Clear();
         }
     }
 
@@ -477,8 +478,8 @@ public static class Resources
         {
             if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-                return SoundFiles.DecodeOgg(fs, name);
+                // Streamed from its file while it plays: only the headers are read here.
+                return SoundFiles.OpenOgg(file, name);
             }
             return SoundFiles.DecodeWav(File.ReadAllBytes(file), name);
         }

@@ -71,6 +71,134 @@ public static class SoundFiles
         }
     }
 
+    /// <summary>Streams decoded (a reader read from) this run: a test sees nothing is decoded before it is asked for.</summary>
+    public static long streamsDecoded => Interlocked.Read(ref decodedCount);
+
+    private static long decodedCount;
+
+    /// <summary>
+    /// A streamed clip of an OGG Vorbis file: only the headers are read now (its format and length),
+    /// the sound is decoded from the file while it plays. Throws <see cref="InvalidDataException"/>
+    /// when the file is not a usable OGG Vorbis stream.
+    /// </summary>
+    public static AudioClip OpenOgg(string file, string name)
+    {
+        int channels, rate;
+        long total;
+        using (var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096))
+        {
+            VorbisReader reader;
+            try
+            {
+                reader = new VorbisReader(fs, false);
+            }
+            catch (Exception e)
+            {
+                throw new InvalidDataException($"not an OGG Vorbis stream: {e.Message}", e);
+            }
+            using (reader)
+            {
+                channels = reader.Channels;
+                rate = reader.SampleRate;
+                try
+                {
+                    total = reader.TotalSamples;
+                }
+                catch (Exception e)
+                {
+                    throw new InvalidDataException($"the OGG stream is damaged: {e.Message}", e);
+                }
+            }
+        }
+        if (channels < 1 || channels > 8 || rate < 1)
+        {
+            throw new InvalidDataException($"unusable OGG stream ({channels} channels at {rate} Hz)");
+        }
+        if (total <= 0 || total * channels > MaxSamples)
+        {
+            throw new InvalidDataException(total <= 0 ? "the OGG stream holds no sound" : "the OGG stream is longer than an hour");
+        }
+        return new AudioClip(name, channels, rate, (int)total, () => new OggClipReader(file, name));
+    }
+
+    /// <summary>Decodes an OGG file as it is read; the file is opened on the first read, on the reading thread.</summary>
+    private sealed class OggClipReader : IClipReader
+    {
+        private readonly string file;
+        private readonly string name;
+        private VorbisReader? reader;
+        private long startAt;
+        private bool failed;
+
+        public OggClipReader(string file, string name)
+        {
+            this.file = file;
+            this.name = name;
+        }
+
+        public int Read(Span<float> into)
+        {
+            if (failed)
+            {
+                return 0;
+            }
+            try
+            {
+                if (reader == null)
+                {
+                    reader = new VorbisReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14), true);
+                    Interlocked.Increment(ref decodedCount);
+                    Skip(reader, startAt);
+                }
+                var n = reader.ReadSamples(into[..(into.Length - into.Length % reader.Channels)]);
+                return n - n % reader.Channels;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Changed or cut on disk while playing: the rest of this clip is silence, said once.
+                failed = true;
+                Log.Warning($"Sound '{name}' stopped early: {e.Message}");
+                return 0;
+            }
+        }
+
+        /// <summary>
+        /// Starts again from the file's beginning and, on the first read, decodes up to the frame:
+        /// the library's own seek lands near a page boundary rather than on the frame.
+        /// </summary>
+        public void Seek(long frame)
+        {
+            reader?.Dispose();
+            reader = null;
+            startAt = Math.Max(0, frame);
+        }
+
+        private static void Skip(VorbisReader r, long frames)
+        {
+            if (frames <= 0)
+            {
+                return;
+            }
+            var scratch = new float[4096 - 4096 % r.Channels];
+            var left = frames * r.Channels;
+            while (left > 0)
+            {
+                var n = r.ReadSamples(scratch.AsSpan(0, (int)Math.Min(scratch.Length, left)));
+                if (n <= 0)
+                {
+                    return;
+                }
+                left -= n;
+            }
+        }
+
+        public void Dispose()
+        {
+            reader?.Dispose();
+            reader = null;
+        }
+    }
+
     /// <summary>Decodes RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits, or 32-bit float.</summary>
     public static AudioClip DecodeWav(ReadOnlySpan<byte> data, string name)
     {

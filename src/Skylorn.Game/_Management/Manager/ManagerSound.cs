@@ -40,8 +40,8 @@ public static class ManagerSound
     public static List<ManagerSoundSource> NarrationsL = new();
     public static List<ManagerSoundSource>[] Channels = NewChannels();
 
-    // The current language's narrations by name. Clips are decoded on first use: a language holds
-    // minutes of speech, and decoding it all would hold up the start of the game for seconds.
+    // The current language's narrations by name. A clip is only its file's headers until it plays,
+    // and then it is decoded from the file as it sounds: a language holds minutes of speech.
     private static readonly Dictionary<string, AudioClip?> Narrations = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Keys = new(StringComparer.Ordinal);
@@ -62,8 +62,9 @@ public static class ManagerSound
     public static int NarrationCount => Narrations.Count;
 
     /// <summary>
-    /// Decode the language's narrations in the background after loading, so none is decoded in the
-    /// middle of play. Only where they can be heard: without a sound device a first play simply decodes.
+    /// Read the headers of the language's narrations in the background after loading, so a first
+    /// play does not open and check its file in the middle of play. Nothing is decoded ahead.
+    /// Only where they can be heard: without a sound device a first play reads its header.
     /// </summary>
     public static bool WarmNarrations = true;
 
@@ -385,7 +386,7 @@ public static class ManagerSound
         }
     }
 
-    // The resource cache decodes a folder on all cores outside its lock; what it holds is found at once later.
+    // The resource cache reads a folder's headers on all cores outside its lock; what it holds is found at once later.
     private static void StartWarmUp(string folder)
     {
         var generation = Interlocked.Increment(ref narrationGeneration);
@@ -395,11 +396,11 @@ public static class ManagerSound
             {
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 var clips = Resources.LoadAllClips(folder);
-                Log.Info($"Narrations decoded ahead from {folder}: {clips.Length} in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+                Log.Info($"Narrations ready to stream from {folder}: {clips.Length} in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
             }
             catch (Exception e)
             {
-                Log.Warning($"ManagerSound: the narrations of {folder} could not be decoded ahead: {e.Message}");
+                Log.Warning($"ManagerSound: the narrations of {folder} could not be read ahead: {e.Message}");
             }
             if (Volatile.Read(ref narrationGeneration) != generation)
             {
