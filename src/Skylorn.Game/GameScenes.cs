@@ -24,5 +24,7 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.Name, Tatrix.TantrixScene.Build);
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
+        Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
+        Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
     }
 }
