@@ -25,5 +25,7 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Pipes.PipesScene.Name, Pipes.PipesScene.Build);
+        Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
+        Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
     }
 }
