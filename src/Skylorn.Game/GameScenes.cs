@@ -27,5 +27,6 @@ public static class GameScenes
         Scenes.Register(Pipes.PipesScene.Name, Pipes.PipesScene.Build);
         Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
         Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
+        Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
     }
 }
