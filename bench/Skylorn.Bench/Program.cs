@@ -49,6 +49,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         SpaceShooterBench.Run(backend, output);
     }
 }
+// The gym games in their busiest moments.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "gym" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- gym games, {backendName}");
+        GymBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

@@ -28,5 +28,6 @@ public static class GameScenes
         Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
         Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
         Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
+        Scenes.Register(Collector.CollectorScene.Name, Collector.CollectorScene.Build);
     }
 }

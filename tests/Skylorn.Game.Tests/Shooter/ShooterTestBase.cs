@@ -9,15 +9,13 @@ namespace Skylorn.Game.Tests.Shooter;
 /// The core's clean run with the shipped art copied in (the mission's figures and shapes come from
 /// it), the mission loaded over the game controller, and helpers to reach into its state.
 /// </summary>
-public abstract class ShooterTestBase : CoreTestBase
+public abstract class ShooterTestBase : WorldGameTestBase
 {
     protected const string Instruction = "instructionSound_" + Controller.SceneName;
 
     protected Controller Game { get; private set; } = null!;
 
     protected Transform Hero => Game.gustel!;
-
-    protected Camera Cam => Camera.main!;
 
     /// <summary>Loads the mission; <paramref name="tweak"/> changes the scene's values before it starts.</summary>
     protected Controller LoadShooter(Action<Controller>? tweak = null, bool seenBefore = true)
@@ -65,42 +63,7 @@ public abstract class ShooterTestBase : CoreTestBase
         c.blotwigShootCooldown = 1000f;
     }
 
-    /// <summary>Copies (never links: the test folder is deleted afterwards) the art the mission draws with.</summary>
-    private static void CopyShippedArt()
-    {
-        var from = Path.Combine(FindShippedAssets(), "art");
-        var to = Path.Combine(AppData.AssetsPath, "art");
-        foreach (var folder in new[] { "heroes/Gustel", "ui", "games/shooter" })
-        {
-            CopyFolder(Path.Combine(from, folder), Path.Combine(to, folder));
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        }
-        foreach (var dir in Directory.GetDirectories(from))
-        {
-            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
-        }
-    }
-
-    private static string FindShippedAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (File.Exists(Path.Combine(candidate, ".assets-root")))
-            {
-                return candidate;
-            }
-        }
-        throw new InvalidOperationException("the shipped assets folder was not found above the test binaries");
-    }
+    private static void CopyShippedArt() => CopyShippedArt("heroes/Gustel", "ui", "games/shooter");
 
     protected List<T> Live<T>() where T : Pooled
     {
@@ -123,26 +86,4 @@ public abstract class ShooterTestBase : CoreTestBase
 
     /// <summary>Blows a tornado whose wind is on a world point; it meets what is there at the next physics step.</summary>
     protected void TornadoAt(Vector2 at) => Game.SpawnTornado(at - new Vector2(0, SpaceInvadersScene.TornadoLift));
-
-    protected Vector2 ScreenOf(Vector2 world) => Cam.WorldToScreenPoint(world);
-
-    protected void Press(Vector2 world, int id = 0)
-    {
-        var s = ScreenOf(world);
-        Host.Host.Inject(InputEvent.Down(id, s.X, s.Y));
-    }
-
-    protected void MoveTo(Vector2 world, int id = 0)
-    {
-        var s = ScreenOf(world);
-        Host.Host.Inject(InputEvent.Move(id, s.X, s.Y));
-    }
-
-    protected void Lift(Vector2 world, int id = 0)
-    {
-        var s = ScreenOf(world);
-        Host.Host.Inject(InputEvent.Up(id, s.X, s.Y));
-    }
-
-    protected static string? Playing(SkeletonAnimation? a) => a?.AnimationState.GetCurrent(0)?.Animation.Name;
 }

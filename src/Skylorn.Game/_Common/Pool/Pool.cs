@@ -1,11 +1,9 @@
 using System.Numerics;
 using Skylorn.Engine;
 
-namespace SpaceInvaders;
-
 /// <summary>
-/// Something the mission fires or shows many times a second (tornadoes, enemy bullets, puffs,
-/// diving drones). Copies are made once when the scene loads and then reused: making a copy builds
+/// Something a game fires or shows many times a second (the shooter's tornadoes and bubbles, the
+/// gym's drops and cookies). Copies are made once when the scene loads and then reused: making a copy builds
 /// its physics shape and pictures, which would cost the frame it happens in. A copy that is not in
 /// play waits far outside the screen, invisible, with its shape still in the physics world.
 /// </summary>

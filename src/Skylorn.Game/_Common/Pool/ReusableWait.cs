@@ -1,12 +1,10 @@
 using Skylorn.Engine;
 
-namespace SpaceInvaders;
-
 /// <summary>
 /// A wait of game seconds that a looping sequence keeps and rearms, so a loop that waits every lap
 /// allocates nothing while the game runs.
 /// </summary>
-internal sealed class ReusableWait : IWait
+public sealed class ReusableWait : IWait
 {
     private float seconds;
     private float elapsed;

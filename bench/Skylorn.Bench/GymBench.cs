@@ -1,0 +1,161 @@
+using System.Numerics;
+using Skylorn.Engine;
+
+namespace Skylorn.Bench;
+
+/// <summary>
+/// The gym games at their busiest, each past its countdown with a finger playing as a child
+/// would, the win put out of reach so the busy part never ends: the collector with drops raining,
+/// the catcher dragged under them, splashes and poofs. Prints the frame times, the bytes allocated
+/// per frame, and how many frames allocated at all.
+/// </summary>
+public static class GymBench
+{
+    private const float Dt = 1f / 60f;
+    private const int Warmup = 600;
+    private const int Measured = 1200;
+
+    public static void Run(IBackend backend, TextWriter output)
+    {
+        Measure<Collector.Controller>(backend, output, "collector", Collector.CollectorScene.Name, Collector.CollectorScene.Build, DriveCollector);
+    }
+
+    // ---- the drivers: one frame's input each, allocating nothing themselves ----
+
+    private static Action DriveCollector(Collector.Controller game, GameHost host)
+    {
+        var down = false;
+        return () =>
+        {
+            var catcher = game.catcher!.position;
+            var goal = catcher.X;
+            var lowest = float.MaxValue;
+            var pool = game.poolRoot!;
+            for (var i = 0; i < pool.childCount; i++)
+            {
+                var d = pool.GetChild(i).sceneObject.GetComponent<Collector.WaterDrop>();
+                var p = d?.transform.position ?? default;
+                if (d != null && d.live && p.Y > catcher.Y + 0.6f && p.Y < lowest)
+                {
+                    lowest = p.Y;
+                    goal = p.X;
+                }
+            }
+            var at = Screen(catcher + new Vector2(Math.Clamp(goal - catcher.X, -0.25f, 0.25f), 1.2f));
+            if (!game.canMove)
+            {
+                if (down)
+                {
+                    host.Inject(InputEvent.Up(1, at.X, at.Y));
+                    down = false;
+                }
+            }
+            else if (!down)
+            {
+                // Taken hold of where she stands, then led.
+                var on = Screen(catcher + new Vector2(0, 1.2f));
+                host.Inject(InputEvent.Down(1, on.X, on.Y));
+                down = true;
+            }
+            else
+            {
+                host.Inject(InputEvent.Move(1, at.X, at.Y));
+            }
+        };
+    }
+
+    private static Vector2 Screen(Vector2 world) => Camera.main!.WorldToScreenPoint(world);
+
+    // ---- the run ----
+
+    private static void Measure<T>(IBackend backend, TextWriter output, string name, string scene, Action<Scene> build, Func<T, GameHost, Action> driver)
+        where T : GymLevel
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"skylorn-bench-{name}-" + Environment.ProcessId);
+        try
+        {
+            Runtime.Reset();
+            AppData.DataPath = data;
+            var host = new GameHost(backend) { FixedFrameTime = Dt };
+            Scenes.Register("Desplegable", DesplegableScene.Build);
+            Scenes.Register("Transition", TransitionScene.Build);
+            Scenes.Register("BenchBoot", _ => SplashScene.BuildMain());
+            Scenes.Register(scene, build);
+            host.Start("BenchBoot");
+            Frames(host, 10);
+            // The measured minutes must not end in a win and the finish screen.
+            void Endless(Scene s, LoadMode m)
+            {
+                var c = SceneObject.FindFirst<T>();
+                if (c != null)
+                {
+                    c.iterations = int.MaxValue;
+                }
+            }
+            Scenes.sceneLoaded += Endless;
+            Scenes.LoadSceneAsync(scene);
+            T? game = null;
+            for (var i = 0; i < 120 && game == null; i++)
+            {
+                host.Frame(Dt);
+                game = SceneObject.FindFirst<T>();
+            }
+            Scenes.sceneLoaded -= Endless;
+            if (game == null)
+            {
+                output.WriteLine($"{name,-12} the scene did not start");
+                return;
+            }
+            Frames(host, 10);
+            game.Countdown();
+            for (var i = 0; i < 300 && !game.begun; i++)
+            {
+                host.Frame(Dt);
+            }
+            var drive = driver(game, host);
+            var allocating = 0;
+            long worst = 0;
+            long last = -1;
+            var measured = 0;
+            var rounds = game.currentLevel;
+            var stats = FrameStats.Run(host, Warmup, Measured, () =>
+            {
+                drive();
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                if (last >= 0 && measured++ > Warmup)
+                {
+                    var bytes = now - last;
+                    allocating += bytes > 0 ? 1 : 0;
+                    if (bytes > 0 && Environment.GetEnvironmentVariable("GYMBENCH_DEBUG") != null)
+                    {
+                        output.WriteLine($"   frame {measured}: {bytes} B, round {game.currentLevel}");
+                    }
+                    worst = Math.Max(worst, bytes);
+                }
+                last = GC.GetAllocatedBytesForCurrentThread();
+            });
+            var backendName = host.Backend is HeadlessBackend ? "headless" : "offscreen";
+            output.WriteLine($"{name,-12} {backendName,-10} {stats}   ({allocating} of {Measured - 1} frames allocated, worst {worst} B)");
+            output.WriteLine($"{"",-12} {game.currentLevel - rounds} rounds scored while measured and warming up");
+        }
+        finally
+        {
+            Runtime.Reset();
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Frames(GameHost host, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            host.Frame(Dt);
+        }
+    }
+}
