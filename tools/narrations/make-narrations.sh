@@ -100,10 +100,46 @@ check_tables() {
     check_same_keys "$ui_tables"
 }
 
+# Speakers: who says each line (speakers.tsv) and how each speaker sounds (voices.tsv). Comment
+# lines start with "#".
+speaker_patterns=()
+speaker_names=()
+while IFS=$'\t' read -r pattern who || [[ -n "$pattern" ]]; do
+    [[ -z "$pattern" || "$pattern" == \#* ]] && continue
+    speaker_patterns+=("$pattern")
+    speaker_names+=("$who")
+done < "$here/speakers.tsv"
+declare -A speaker_variant speaker_pitch speaker_speed
+while IFS=$'\t' read -r who variant pitch speed || [[ -n "$who" ]]; do
+    [[ -z "$who" || "$who" == \#* ]] && continue
+    [[ "$variant" =~ ^[a-z0-9]+$ && "$pitch" =~ ^[0-9]+$ && "$speed" =~ ^[0-9]+$ ]] || die "voices.tsv: bad line for $who"
+    speaker_variant[$who]=$variant
+    speaker_pitch[$who]=$pitch
+    speaker_speed[$who]=$speed
+done < "$here/voices.tsv"
+[[ -n "${speaker_variant[narrator]:-}" ]] || die "voices.tsv has no narrator"
+for who in "${speaker_names[@]}"; do
+    [[ -n "${speaker_variant[$who]:-}" ]] || die "speakers.tsv names $who, who has no voice in voices.tsv"
+done
+
+# speaker_of NAME: the speaker of a narration name.
+speaker_of() {
+    local i
+    for i in "${!speaker_patterns[@]}"; do
+        # The pattern is ours (speakers.tsv), the name a checked plain name: a glob match, nothing run.
+        # shellcheck disable=SC2053
+        if [[ "$1" == ${speaker_patterns[$i]} ]]; then
+            echo "${speaker_names[$i]}"
+            return
+        fi
+    done
+    echo narrator
+}
+
 # voice_language CODE: writes every clip of one language, replacing a clip only when its bytes
 # change, then removes clips whose name has left the table.
 voice_language() (
-    local code=$1 voice tmp name text dest count=0
+    local code=$1 voice tmp name text dest who count=0
     voice=$(voice_for "$code") || die "no voice for $code"
     tmp=$(mktemp -d "${TMPDIR:-/tmp}/narrations.$code.XXXXXX")
     # WAV files only ever live in this scratch folder, never under assets. The function runs in
@@ -115,7 +151,9 @@ voice_language() (
     while IFS=$'\t' read -r name text || [[ -n "$name" ]]; do
         # The text goes to espeak-ng through a file, never through the command line.
         printf '%s\n' "$text" > "$tmp/line.txt"
-        espeak-ng -v "$voice+f3" -p 65 -s 145 -f "$tmp/line.txt" -w "$tmp/line.wav"
+        who=$(speaker_of "$name")
+        espeak-ng -v "$voice+${speaker_variant[$who]}" -p "${speaker_pitch[$who]}" -s "${speaker_speed[$who]}" \
+            -f "$tmp/line.txt" -w "$tmp/line.wav"
         # Trim the silence espeak-ng leaves at both ends (lightly, so soft consonants stay),
         # then leave a short breath so clips queued back to back do not run together.
         sox -R "$tmp/line.wav" -C 3 -r 22050 -c 1 "$tmp/line.ogg" \
