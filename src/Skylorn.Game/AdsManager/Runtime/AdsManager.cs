@@ -1,14 +1,19 @@
+using Quorvel;
 using System.Collections;
 using Skylorn.Engine;
 
 /// <summary>
-/// The ad requests of the menus and the finish screen: a forced ad before a game, whether a
-/// rewarded video can be offered, a rewarded video for a bonus, and the more-apps button. Every
-/// continuation runs on the main thread, inside the call or between frames, and every request ends
-/// in one of its callbacks, so a menu that waits on an ad always goes on.
+/// Decides which ad the child sees and when. It walks a fixed waterfall of sources for each request
+/// (the mediation network, the kid-safe network, the banner of the maker's other apps) and keeps a
+/// cooldown between forced ads. Every continuation runs on the main thread, inside the call or
+/// between frames, and every request ends in one of its callbacks, so a menu that waits on an ad
+/// always goes on. With no network (the default build) every request goes on at once.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed class AdsManager : Component, IMediationListener, IKidSafeListener
 {
+    /// <summary>Seconds of game time between two tries to start the mediation network.</summary>
+    public const float InitRetrySeconds = 5f;
+
     public const string ForcedAdsKey = "ForcedAdsEnabled";
 
     private static AdsManager? instance;
@@ -26,6 +31,9 @@ public sealed class AdsManager : Component
     public static bool IsInterstitialOnCooldown;
     public static float InterstitialCdCountdown;
 
+    /// <summary>The pending rewarded video was watched to the end.</summary>
+    public static bool rewardVideoSuccess;
+
     public AdsSettings adsSettings = AdsSettings.Instance;
 
     /// <summary>The banner and button of the maker's other apps, once there is one.</summary>
@@ -34,6 +42,17 @@ public sealed class AdsManager : Component
     public bool forcedAdsBlockedByRemote;
     public Action? OnInterstitialShown;
     public Action<string>? OnRewardedShown;
+
+    /// <summary>The two networks; null when this build runs without one.</summary>
+    public IMediationAds? mediation;
+    public IKidSafeAds? kidSafe;
+
+    public bool isKidSafeRewardedReady;
+    public bool isKidSafeInterstitialReady;
+    public bool isBannerLoaded;
+
+    /// <summary>The networks are chosen by the settings when the manager starts, unless a test gave them.</summary>
+    public bool chooseSourcesOnStart = true;
 
     private Sequence? cooldown;
 
@@ -46,6 +65,7 @@ public sealed class AdsManager : Component
             currentRewardedOrigin = "";
             IsInterstitialOnCooldown = false;
             InterstitialCdCountdown = 0;
+            rewardVideoSuccess = false;
         };
     }
 
@@ -105,6 +125,65 @@ public sealed class AdsManager : Component
         }
     }
 
+    // ---- start-up ----
+
+    protected override void Start()
+    {
+        if (chooseSourcesOnStart && mediation == null && kidSafe == null)
+        {
+            (mediation, kidSafe) = AdSources.Create(transform);
+        }
+        if (mediation == null && kidSafe == null)
+        {
+            AdsPrint("No ad network in this build: every request goes on at once");
+            return;
+        }
+        var s = Current();
+        if (mediation != null)
+        {
+            // A children's game: every network is told so before it starts.
+            mediation.SetMetaData("is_child_directed", "true");
+            mediation.SetMetaData("do_not_sell", "true");
+            if (s.TestMode)
+            {
+                mediation.SetMetaData("is_test_suite", "enable");
+            }
+            InitMediation();
+        }
+        if (kidSafe != null)
+        {
+            kidSafe.Init(true, this);
+            kidSafe.Load(s.KidSafeInterstitialID);
+            kidSafe.Load(s.KidSafeRewardedVideoID);
+        }
+    }
+
+    private void InitMediation()
+    {
+        var s = Current();
+        // The desktop is neither a phone nor the editor: the key of "elsewhere" it is.
+        mediation?.Init(s.IOSAppID, this, OnMediationInitialized, OnMediationInitFailed);
+    }
+
+    private void OnMediationInitialized()
+    {
+        AdsPrint("Mediation network ready");
+        LoadInterstitial();
+        LoadRewarded();
+        if (Current().UseBanner)
+        {
+            PrintWarning("Banner failed to load. Error: this network has no banner");
+        }
+        // The first forced ad of a run waits one cooldown after the network is ready.
+        StartCooldown();
+    }
+
+    private void OnMediationInitFailed(string error)
+    {
+        PrintError("The mediation network failed to start: " + error);
+        StartSequence(Routines.Do(InitRetrySeconds, InitMediation));
+    }
+
     // ---- log lines ----
 
     public static void AdsPrint(string message) => Log.Info("<color=green>[ADS]</color> " + message);
@@ -152,14 +231,29 @@ public sealed class AdsManager : Component
         Instance.TriggerInterstitialWaterfall(callback);
     }
 
-    /// <summary>No ad network is linked into this build, so no interstitial is ever loaded.</summary>
+    /// <summary>An interstitial may be shown now: none is due to wait, and a network has one loaded.</summary>
     public bool IsInterstitialReady(bool actAsRewarded)
     {
         if (forcedAdsBlockedByRemote || IsInterstitialOnCooldown)
         {
             return false;
         }
-        return false;
+        if (!MediationInterstitialReady() && !KidSafeInterstitialAvailable())
+        {
+            return false;
+        }
+        return ForcedAdsEnabled || actAsRewarded;
+    }
+
+    private bool MediationInterstitialReady() => mediation?.IsInterstitialReady() ?? false;
+
+    private bool KidSafeInterstitialAvailable() => kidSafe?.IsAvailable(Current().KidSafeInterstitialID) ?? false;
+
+    private void PlayKidSafeInterstitial()
+    {
+        AdsPrint("Showing the kid-safe interstitial");
+        isKidSafeInterstitialReady = false;
+        kidSafe?.Play(Current().KidSafeInterstitialID);
     }
 
     /// <summary>Shows an interstitial; false when none was shown (the banner may stand in).</summary>
@@ -169,6 +263,30 @@ public sealed class AdsManager : Component
         {
             PrintWarning("Called Interstitial with AdsEnabled set as false");
             RunInterstitialCallback();
+            return true;
+        }
+        var s = Current();
+        if (s.PrioritizeKidSafe && !isKidSafeInterstitialReady)
+        {
+            AdsPrint("The kid-safe interstitial is not shown first: it is not ready");
+        }
+        if (s.PrioritizeKidSafe && isKidSafeInterstitialReady)
+        {
+            PlayKidSafeInterstitial();
+            StartCooldown();
+            return true;
+        }
+        if (MediationInterstitialReady())
+        {
+            AdsPrint(actAsRewardedBackfill ? "Showing interstitial as rv backfill" : "Showing interstitial");
+            mediation!.ShowInterstitial();
+            StartCooldown();
+            return true;
+        }
+        if (KidSafeInterstitialAvailable())
+        {
+            PlayKidSafeInterstitial();
+            StartCooldown();
             return true;
         }
         AdsPrint("Interstital not loaded, try to show crosspromo as backfill");
@@ -186,9 +304,17 @@ public sealed class AdsManager : Component
         return false;
     }
 
-    public void LoadInterstitial() => AdsPrint("Trying to load Interstitial");
+    public void LoadInterstitial()
+    {
+        AdsPrint("Trying to load Interstitial");
+        mediation?.LoadInterstitial();
+    }
 
-    public void LoadRewarded() => AdsPrint("Trying to load Rewarded");
+    public void LoadRewarded()
+    {
+        AdsPrint("Trying to load Rewarded");
+        mediation?.LoadRewardedVideo();
+    }
 
     // ---- rewarded videos ----
 
@@ -196,7 +322,10 @@ public sealed class AdsManager : Component
     public static bool IsRewardedVideoReady()
     {
         var m = Instance;
-        return m.IsInterstitialReady(true) || m.HasBannerApp();
+        return (m.mediation?.IsRewardedVideoAvailable() ?? false)
+            || (m.kidSafe?.IsAvailable(m.Current().KidSafeRewardedVideoID) ?? false)
+            || m.IsInterstitialReady(true)
+            || m.HasBannerApp();
     }
 
     /// <summary>
@@ -206,9 +335,27 @@ public sealed class AdsManager : Component
     /// </summary>
     public bool ShowRewardedVideo(Action? afterRewardedVideoAction, string origin, Action? OnFailedOrClosed)
     {
+        rewardVideoSuccess = false;
         OnRewardedFailOrClosed = OnFailedOrClosed;
         currentRewardedOrigin = origin ?? "";
         RewardCallback = afterRewardedVideoAction;
+        var s = Current();
+        if (s.PrioritizeKidSafe && isKidSafeRewardedReady)
+        {
+            PlayKidSafeVideo();
+            return true;
+        }
+        if (mediation?.IsRewardedVideoAvailable() ?? false)
+        {
+            AdsPrint("Showing Rewarded");
+            mediation.ShowRewardedVideo();
+            return true;
+        }
+        if (isKidSafeRewardedReady)
+        {
+            PlayKidSafeVideo();
+            return true;
+        }
         if (IsInterstitialReady(true))
         {
             PrintWarning("Shown Interstitial because Reward was not avaliable");
@@ -231,6 +378,152 @@ public sealed class AdsManager : Component
         }
         LoadRewarded();
         return false;
+    }
+
+    private void PlayKidSafeVideo()
+    {
+        AdsPrint("Showing the kid-safe video");
+        isKidSafeRewardedReady = false;
+        kidSafe?.Play(Current().KidSafeRewardedVideoID);
+    }
+
+    // ---- what the mediation network reports ----
+
+    public void OnInterstitialReady(string info) => Log.Info("[ADS] Interstitial Ready, info: " + info);
+
+    public void OnInterstitialLoadFailed(string error)
+    {
+        Log.Info("[ADS] Interstitial Faild To Load, info: " + error);
+        LoadInterstitial();
+    }
+
+    public void OnInterstitialShowFailed(string error) => StartCooldown();
+
+    public void OnInterstitialClosed()
+    {
+        Log.Info("Inter ok!");
+        RunInterstitialCallback();
+        LoadInterstitial();
+        StartCooldown();
+        Run(OnInterstitialShown, "interstitial hook");
+    }
+
+    public void OnRewardedAvailable(string info) => Log.Info("[ADS] Rewarded Ready, info: " + info);
+
+    public void OnRewardedUnavailable() => LoadRewarded();
+
+    public void OnRewardedShowFailed(string error)
+    {
+        Log.Info("[ADS] Rewarded Failed to show " + error);
+        Run(OnRewardedFailOrClosed, "rewarded fail callback");
+        LoadRewarded();
+    }
+
+    public void OnRewardedEarned()
+    {
+        Log.Info("[ADS] Rewarded Completed!");
+        rewardVideoSuccess = true;
+    }
+
+    public void OnRewardedClosed()
+    {
+        RewardedClosed();
+        LoadRewarded();
+    }
+
+    private void RewardedClosed()
+    {
+        Log.Info("[ADS] Rewarded closed! reward? " + rewardVideoSuccess);
+        if (rewardVideoSuccess)
+        {
+            var reward = RewardCallback;
+            RewardCallback = null;
+            Run(reward, "reward");
+            var hook = OnRewardedShown;
+            if (hook != null)
+            {
+                Run(() => hook(currentRewardedOrigin), "rewarded hook");
+            }
+        }
+        else
+        {
+            Run(OnRewardedFailOrClosed, "rewarded fail callback");
+        }
+    }
+
+    // ---- what the kid-safe network reports ----
+
+    public void OnKidSafeEvent(int placement, KidSafeEvent e, string detail)
+    {
+        var s = Current();
+        // The two placements may share a number; the interstitial's events are read first.
+        if (placement == s.KidSafeInterstitialID)
+        {
+            OnKidSafeInterstitial(e, detail);
+        }
+        if (placement == s.KidSafeRewardedVideoID)
+        {
+            OnKidSafeVideo(e, detail);
+        }
+    }
+
+    private void OnKidSafeInterstitial(KidSafeEvent e, string detail)
+    {
+        var id = Current().KidSafeInterstitialID;
+        switch (e)
+        {
+            case KidSafeEvent.Loaded:
+                isKidSafeInterstitialReady = true;
+                AdsPrint("Kid-safe interstitial loaded");
+                break;
+            case KidSafeEvent.FailedToLoad:
+                isKidSafeInterstitialReady = false;
+                AdsPrint("Kid-safe interstitial failed to load: " + detail);
+                kidSafe?.Load(id);
+                break;
+            case KidSafeEvent.Shown:
+                Run(OnInterstitialShown, "interstitial hook");
+                break;
+            case KidSafeEvent.Closed:
+                // It stays set: the kid-safe network's close does not end the request's life.
+                Run(InterstitialCallback, "forced-ad callback");
+                isKidSafeInterstitialReady = false;
+                kidSafe?.Load(id);
+                break;
+        }
+    }
+
+    private void OnKidSafeVideo(KidSafeEvent e, string detail)
+    {
+        var id = Current().KidSafeRewardedVideoID;
+        switch (e)
+        {
+            case KidSafeEvent.Loaded:
+                isKidSafeRewardedReady = true;
+                AdsPrint("Kid-safe video loaded");
+                break;
+            case KidSafeEvent.FailedToLoad:
+                AdsPrint("Kid-safe video failed to load: " + detail);
+                kidSafe?.Load(id);
+                break;
+            case KidSafeEvent.Shown:
+                var hook = OnRewardedShown;
+                if (hook != null)
+                {
+                    Run(() => hook(currentRewardedOrigin), "rewarded hook");
+                }
+                break;
+            case KidSafeEvent.FailedToShow:
+                Run(OnRewardedFailOrClosed, "rewarded fail callback");
+                break;
+            case KidSafeEvent.Ended:
+                rewardVideoSuccess = true;
+                break;
+            case KidSafeEvent.Closed:
+                RewardedClosed();
+                kidSafe?.Load(id);
+                break;
+        }
     }
 
     // ---- the maker's other apps ----
