@@ -97,6 +97,11 @@ public static class GameProgram
             {
                 Developer.Enabled = true;
             }
+            if ((o.Seed ?? (o.Headless ? 0 : null)) is { } seed)
+            {
+                Quorvel.Rng.Seed(seed);
+                Log.Info($"Random numbers seeded with {seed}");
+            }
             GameScenes.RegisterAll();
             RemoteConfig.Configure(o.RemoteConfig);
             var host = new GameHost(backend);
