@@ -20,6 +20,10 @@ public sealed class Options
     public bool ShowHelp;
     public bool Dev;
     public bool Verbose;
+    public bool ListScenes;
+
+    /// <summary>The game's random numbers; headless runs take 0 when none is given, so they repeat.</summary>
+    public int? Seed;
 
     /// <summary>The script's lines, read and checked before the game starts.</summary>
     public string[]? ScriptLines;
@@ -51,6 +55,8 @@ public sealed class Options
           --fullscreen              start in full screen (F11 toggles)
           --dev                     developer keys: W wins, L loses, R restarts, arrows
           --verbose                 print every log line on the console, not only warnings
+          --seed N                  seed the game's random numbers (headless: 0 unless given)
+          --list-scenes             print the names of the scenes and exit
 
         Without a display, set SDL_VIDEO_DRIVER=offscreen (and SDL_AUDIO_DRIVER=dummy).
         """;
@@ -88,6 +94,17 @@ public sealed class Options
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--list-scenes":
+                    o.ListScenes = true;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o.Seed = seed;
                     break;
                 case "--scene":
                     o.Scene = Next();

@@ -32,8 +32,14 @@ public static class GameProgram
         {
             AppData.DataPath = o.DataDir;
         }
+        Log.Verbose = o.Verbose;
         Log.OpenFile(Path.Combine(AppData.DataPath, "skylorn.log"));
         Log.Info($"Skylorn starting ({(o.Headless ? "headless" : "window")}), data folder {AppData.DataPath}");
+        if (!o.Verbose)
+        {
+            // The console's one line of its own; the rest of the story is in the log file.
+            Console.WriteLine($"Skylorn ({(o.Headless ? "headless" : "window")}{(o.Dev ? ", developer keys on" : "")}): log in {Log.FilePath ?? "(none)"}; warnings and errors below, --verbose for every line");
+        }
         if (o.DeviceLanguage != null)
         {
             Device.SetCulture(o.DeviceLanguage);
@@ -49,8 +55,21 @@ public static class GameProgram
         // Begun before the window opens, on other cores: the effects and music (synthesised on a
         // first run, read from the disk cache after), and the vector library's own start-up, about
         // 0.2 s of compiling on its first picture that would otherwise hold up the art below.
-        _ = Task.Run(SoundBank.Prepare);
-        _ = Task.Run(WarmUpVectorArt);
+        var sounds = Task.Run(SoundBank.Prepare);
+        var vectors = Task.Run(WarmUpVectorArt);
+        if (o.Headless)
+        {
+            // Simulated time: what the first frames find ready must not depend on the machine's speed.
+            try
+            {
+                Task.WaitAll(sounds, vectors);
+            }
+            catch (AggregateException e)
+            {
+                // The scenes make what is missing themselves, on the main thread.
+                Log.Warning($"Preparing the sounds ahead failed: {e.InnerException?.Message}");
+            }
+        }
 
         IBackend backend;
         if (o.Headless)
@@ -73,6 +92,16 @@ public static class GameProgram
         {
             // Scenes registered before the reset would be lost with it: register again after.
             Runtime.Reset();
+            Runtime.AwaitBackgroundWork = o.Headless;
+            if (o.Dev)
+            {
+                Developer.Enabled = true;
+            }
+            if ((o.Seed ?? (o.Headless ? 0 : null)) is { } seed)
+            {
+                Quorvel.Rng.Seed(seed);
+                Log.Info($"Random numbers seeded with {seed}");
+            }
             GameScenes.RegisterAll();
             RemoteConfig.Configure(o.RemoteConfig);
             var host = new GameHost(backend);

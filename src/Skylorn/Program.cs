@@ -19,6 +19,16 @@ if (options.ShowHelp)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ListScenes)
+{
+    Log.ToConsole = false;
+    Skylorn.Game.GameScenes.RegisterAll();
+    foreach (var name in Scenes.RegisteredNames.Order(StringComparer.Ordinal))
+    {
+        Console.WriteLine(name);
+    }
+    return 0;
+}
 if (options.CheckFiles() is { } faults)
 {
     foreach (var fault in faults)

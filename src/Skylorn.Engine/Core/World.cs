@@ -335,6 +335,13 @@ public static class Runtime
 
     public static int ExceptionCount { get; private set; }
 
+    /// <summary>
+    /// Set by a host whose clock is simulated (headless): work on other threads that the game waits
+    /// for (web answers, a fetch) is awaited within the frame, so it lands in the same frame on any
+    /// machine under any load, and the same script, seed and data always play alike.
+    /// </summary>
+    public static bool AwaitBackgroundWork { get; set; }
+
     /// <summary>Asks the app to close at the end of this frame.</summary>
     public static void Quit()
     {
@@ -365,6 +372,7 @@ public static class Runtime
         Screen.Reset();
         Platform.OpenedUrls.Clear();
         QuitRequested = false;
+        AwaitBackgroundWork = false;
         ExceptionCount = 0;
         ResetHooks?.Invoke();
     }

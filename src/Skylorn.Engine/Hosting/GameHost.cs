@@ -88,6 +88,10 @@ public sealed class GameHost
         }
 
         // Background work (web requests) reports back here, between frames, on the main thread.
+        if (Runtime.AwaitBackgroundWork)
+        {
+            Web.WaitForResults(TimeSpan.FromSeconds(60));
+        }
         Web.DeliverPending();
 
         var world = Runtime.World;

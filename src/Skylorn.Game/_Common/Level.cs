@@ -63,17 +63,20 @@ public class Level : Component
             Transition.Load("Menu");
         }
         // The developer's W and L end a game that is still going; a second end would bring a second finish screen.
-        if (Input.GetKeyDown(Key.W) && !gameFinished)
+        if (Developer.Enabled)
         {
-            End(true);
-        }
-        if (Input.GetKeyDown(Key.L) && !gameFinished)
-        {
-            End(false);
-        }
-        if (Input.GetKeyDown(Key.R))
-        {
-            Restart();
+            if (Input.GetKeyDown(Key.W) && !gameFinished)
+            {
+                End(true);
+            }
+            if (Input.GetKeyDown(Key.L) && !gameFinished)
+            {
+                End(false);
+            }
+            if (Input.GetKeyDown(Key.R))
+            {
+                Restart();
+            }
         }
         if (!gameFinished)
         {

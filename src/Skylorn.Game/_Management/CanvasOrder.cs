@@ -10,4 +10,7 @@ public static class CanvasOrder
     public const int Desplegable = 600;
     public const int Fade = 900;
     public const int Transition = 1000;
+
+    /// <summary>A question that holds the whole screen (quit or keep playing), above the corner menu.</summary>
+    public const int Question = 700;
 }

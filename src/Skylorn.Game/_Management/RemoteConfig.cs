@@ -585,6 +585,11 @@ public static class RemoteConfig
 
     private static IEnumerator CompleteOnMainThread(Task task)
     {
+        if (Runtime.AwaitBackgroundWork)
+        {
+            // A simulated clock: the fetch lands in the same frame however slow the machine is.
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne(FetchTimeout + FetchTimeout);
+        }
         // Real time: a paused game still gets its settings.
         while (!task.IsCompleted)
         {

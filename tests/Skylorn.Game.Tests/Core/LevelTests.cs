@@ -232,12 +232,18 @@ public class LevelTests : CoreTestBase
     [InlineData(Key.W, true, true)]
     [InlineData(Key.L, true, false)]
     [InlineData(Key.R, false, false)]
-    public void Developer_keys_end_or_restart_the_game(Key key, bool finished, bool victory)
+    public void Developer_keys_end_or_restart_the_game_in_developer_mode_only(Key key, bool finished, bool victory)
     {
         StartMain();
         var game = Load();
         game.currentLevel = 3;
 
+        // A child mashing the keyboard: nothing happens.
+        Host.Key(key);
+        Assert.False(game.gameFinished);
+        Assert.Equal((3, 0), (game.currentLevel, game.restarts));
+
+        Developer.Enabled = true;
         Host.Key(key);
 
         Assert.Equal(finished, game.gameFinished);
@@ -247,9 +253,19 @@ public class LevelTests : CoreTestBase
     }
 
     [Fact]
+    public void Developer_mode_comes_from_the_setting_when_not_given()
+    {
+        Assert.False(Developer.Enabled);
+        Settings.SetInt(Developer.SettingKey, 1);
+        Runtime.Reset();
+        Assert.True(Developer.Enabled);
+    }
+
+    [Fact]
     public void A_second_win_key_does_not_end_a_finished_game_again()
     {
         StartMain();
+        Developer.Enabled = true;
         var game = Load();
 
         Host.Key(Key.W);

@@ -20,7 +20,7 @@ public class SceneTests : CoreTestBase
         {
             if (scene.name == "Boot")
             {
-                seenAtFirstNotice = ManagerScenes.actionOnLoad != null && Scenes.GetSceneByName("Desplegable") == null;
+                seenAtFirstNotice = ManagerScenes.MergesWaiting == 1 && Scenes.GetSceneByName("Desplegable") == null;
             }
         };
 
@@ -29,10 +29,10 @@ public class SceneTests : CoreTestBase
         Assert.True(seenAtFirstNotice);
         Assert.Equal("Boot", ManagerScenes.activeScene);
         Assert.Null(ManagerScenes.previousScene);
-        Assert.NotNull(ManagerScenes.actionOnLoad);
+        Assert.Equal(1, ManagerScenes.MergesWaiting);
 
         Host.Frames(2);
-        Assert.Null(ManagerScenes.actionOnLoad);
+        Assert.Equal(0, ManagerScenes.MergesWaiting);
         Assert.Null(Scenes.GetSceneByName("Desplegable"));
         Assert.Equal("Boot", ManagerScenes.activeScene);
         Assert.Same(ManagerScenes.activeSceneObject, SceneObject.Find("CornerExtra")!.scene);
@@ -73,7 +73,7 @@ public class SceneTests : CoreTestBase
         ManagerScenes.OnSceneLoaded(Scenes.ActiveScene!, LoadMode.Single);
 
         ManagerScenes.LoadSceneAdditiveMerge("FinishScreen");
-        Assert.Null(ManagerScenes.actionOnLoad);
+        Assert.Equal(0, ManagerScenes.MergesWaiting);
 
         // An overlay that is not to be merged stays its own scene.
         ManagerScenes.LoadSceneAdditive("Overlay");

@@ -104,6 +104,41 @@ public class LanguageTests : MenusTestBase
     }
 
     [Fact]
+    public void Opened_as_the_whole_screen_it_closes_to_the_main_menu_which_still_answers()
+    {
+        StartAt("Language");
+        Host.Seconds(0.5f);
+        Assert.NotNull(Language.Current);
+
+        Host.Key(Key.Escape);
+        Host.Seconds(2f);
+
+        Assert.Equal("Menu", ManagerScenes.activeScene);
+        Assert.Null(Language.Current);
+        Assert.False(Runtime.QuitRequested);
+        Tap("GymButton");
+        Host.Seconds(1.3f);
+        Assert.Equal("MenuGym", ManagerScenes.activeScene);
+    }
+
+    [Fact]
+    public void An_overlay_asked_for_during_a_screen_change_merges_into_a_loaded_screen_and_never_takes_the_cover()
+    {
+        StartAt("Menu");
+        Transition.Load(MissionMenu.SceneName);
+        ManagerScenes.LoadSceneAdditiveMerge(Language.SceneName);
+        Host.Frames(3);
+        Assert.NotSame(Scenes.GetSceneByName("Menu"), SceneObject.Find("Transition")?.scene);
+        Assert.Same(Scenes.GetSceneByName("Menu"), SceneObject.Find("LanguageMenu")!.scene);
+
+        Host.Seconds(1.5f);
+
+        Assert.Equal(MissionMenu.SceneName, ManagerScenes.activeScene);
+        Assert.Null(Language.Current); // it went with the screen it was asked on
+        Assert.DoesNotContain(Lines, l => l.Level == "ERROR");
+    }
+
+    [Fact]
     public void A_second_tap_on_the_language_button_does_not_stack_a_second_menu()
     {
         StartAt("Menu");

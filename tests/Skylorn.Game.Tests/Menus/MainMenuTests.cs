@@ -146,7 +146,7 @@ public class MainMenuTests : MenusTestBase
     }
 
     [Fact]
-    public void The_back_key_quits_from_the_bare_menu_but_only_closes_an_open_language_menu()
+    public void The_back_key_only_closes_an_open_language_menu_and_on_the_bare_menu_asks_before_quitting()
     {
         StartAt("Menu");
         ManagerScenes.LoadSceneAdditiveMerge("Language");
@@ -159,6 +159,50 @@ public class MainMenuTests : MenusTestBase
         Assert.Null(Language.Current);
 
         Host.Key(Key.Escape);
+        Host.Seconds(0.2f);
+        Assert.False(Runtime.QuitRequested);
+        Assert.NotNull(SceneObject.Find("QuitPanel"));
+        Assert.Contains("quit_question", Narrated);
+        Tap("QuitYes");
         Assert.True(Runtime.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("cross")]
+    [InlineData("beside")]
+    [InlineData("back key")]
+    public void Keep_playing_closes_the_question_and_the_menu_answers_again(string how)
+    {
+        StartAt("Menu");
+        Host.Seconds(1f);
+        Host.Key(Key.Escape);
+        Host.Seconds(0.2f);
+        Assert.NotNull(SceneObject.Find("QuitPanel"));
+
+        switch (how)
+        {
+            case "cross":
+                Tap("QuitNo");
+                break;
+            case "beside":
+                // On the gym button behind the dim: it answers "keep playing", and the menu does not hear it.
+                Assert.True(ScriptRunner.FindOnScreen("GymButton", out var gym, out _));
+                Host.Host.Inject(InputEvent.Down(0, gym.X, gym.Y));
+                Host.Frames(1);
+                Host.Host.Inject(InputEvent.Up(0, gym.X, gym.Y));
+                Host.Frames(1);
+                Host.Seconds(0.5f);
+                Assert.False(Transition.IsRunning);
+                break;
+            default:
+                Host.Key(Key.Escape);
+                break;
+        }
+
+        Assert.Null(SceneObject.Find("QuitPanel"));
+        Assert.False(Runtime.QuitRequested);
+        Tap("GymButton");
+        Host.Seconds(1.3f);
+        Assert.Equal("MenuGym", ManagerScenes.activeScene);
     }
 }

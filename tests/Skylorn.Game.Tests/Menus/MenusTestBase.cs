@@ -15,7 +15,7 @@ public abstract class MenusTestBase : CoreTestBase
     {
         "intro", "buttonsClips_0", "buttonsClips_1", "buttonsClips_2", "buttonsClips_3", "menu_orlan_tap",
         "introMenu", "introMenu2", "fisrtNarration", "secondNarration", "narration",
-        "audios_0", "audios_1", "audios_2", "audios_3", "audios_4", "audios_5",
+        "audios_0", "audios_1", "audios_2", "audios_3", "audios_4", "audios_5", "quit_question",
     };
 
     protected MenusTestBase()

@@ -272,6 +272,7 @@ public class MissionMenuTests : MenusTestBase
     public void The_developer_keys_give_and_take_stars()
     {
         StartMap();
+        Developer.Enabled = true;
         var before = ManagerUser.UserInfo.starsAmount;
         Host.Key(Key.Space);
         Host.Seconds(6);

@@ -53,6 +53,7 @@ public class ProgressAndMotionTests : SharedTestBase
     public void The_developer_arrows_fill_the_bar_and_it_stays_full_past_the_top()
     {
         var bar = MakeBar();
+        Developer.Enabled = true;
 
         for (var i = 0; i < 12; i++)
         {

@@ -159,7 +159,7 @@ public class ServicesTests : SharedTestBase
 
         ads.TriggerInterstitialWaterfall(() => went++);
         Assert.Equal(2, went);
-        Assert.True(Logged("<color=green>[ADS]</color> Interstitial on cooldown, triggering callback"));
+        Assert.True(Logged("[ADS] Interstitial on cooldown, triggering callback"));
         Host.Seconds(2.1f);
         Assert.False(AdsManager.IsInterstitialOnCooldown);
 

@@ -106,6 +106,13 @@ public sealed class Language : Component
         var from = tintImage?.color ?? color2;
         tinting = StartSequence(Tint(from, color1));
         var target = subsceneParent ?? sceneObject;
+        if (ManagerScenes.activeScene == SceneName)
+        {
+            // Opened as the whole screen (not over another one): closing it must leave a screen
+            // that answers, so it makes way for the main menu instead of leaving nothing behind.
+            StartSequence(Routines.Do(CloseTime, () => Transition.Load(MainMenu.SceneName)));
+            return;
+        }
         StartSequence(Routines.Do(CloseTime, () => SceneObject.Destroy(target)));
     }
 

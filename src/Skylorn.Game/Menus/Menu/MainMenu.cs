@@ -92,12 +92,28 @@ public sealed class MainMenu : Component
         }
     }
 
+    /// <summary>Asked before the game closes on the back key.</summary>
+    public QuitQuestion? quitQuestion;
+
     protected override void Update()
     {
-        // The back key closes an open language menu first; only on the bare menu does it quit.
-        if (Input.GetKeyDown(Key.Escape) && Language.Current == null)
+        // The back key closes an open language menu first; on the bare menu it asks whether to stop
+        // playing, and a second press answers "keep playing".
+        if (!Input.GetKeyDown(Key.Escape) || Language.Current != null)
+        {
+            return;
+        }
+        if (quitQuestion == null)
         {
             ManagerScenes.ExitGame();
+        }
+        else if (quitQuestion.IsOpen)
+        {
+            quitQuestion.Close();
+        }
+        else
+        {
+            quitQuestion.Open();
         }
     }
 

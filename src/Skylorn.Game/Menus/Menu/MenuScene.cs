@@ -96,6 +96,7 @@ public static class MenuScene
             m.animations = animations;
             m.buttonsClips = ManagerSound.NarrationKeys("buttonsClips", SubMenus.Length);
             m.mac = mac;
+            m.quitQuestion = QuitQuestion.Build();
         });
         for (var i = 0; i < SubMenus.Length; i++)
         {

@@ -83,11 +83,11 @@ public sealed class MissionMenu : Component
     protected override void Update()
     {
         // Developer keys: stars to try the shop with, and a way to spend them again.
-        if (Input.GetKeyDown(Key.Space))
+        if (Developer.Enabled && Input.GetKeyDown(Key.Space))
         {
             Main.Instance?.Collect(1000);
         }
-        if (Input.GetKey(Key.Down))
+        if (Developer.Enabled && Input.GetKey(Key.Down))
         {
             Main.Instance?.Substract(100, 0.1f);
         }

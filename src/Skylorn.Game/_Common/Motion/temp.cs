@@ -7,6 +7,10 @@ public sealed class temp : Component
 
     protected override void Update()
     {
+        if (!Developer.Enabled)
+        {
+            return;
+        }
         var axis = (Input.GetKey(Key.Up) ? 1f : 0f) - (Input.GetKey(Key.Down) ? 1f : 0f);
         if (axis != 0)
         {

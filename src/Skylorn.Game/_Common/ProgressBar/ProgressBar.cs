@@ -42,6 +42,10 @@ public sealed class ProgressBar : Component
 
     protected override void Update()
     {
+        if (!Developer.Enabled)
+        {
+            return;
+        }
         if (Input.GetKeyDown(Key.Up))
         {
             total += 0.1f;

@@ -15,6 +15,14 @@ public static class ManagerScenes
     /// <summary>One action, run once when the next load completes.</summary>
     public static Action? actionOnLoad;
 
+    // Overlays asked to be merged, each waiting for its own load and for a loaded scene on screen.
+    // Tied to the load and not to "the next load": a screen change's cover that arrives first must
+    // not be merged in the overlay's place.
+    private static readonly List<LoadOperation> PendingMerges = new();
+
+    /// <summary>Overlays asked for and not merged yet.</summary>
+    public static int MergesWaiting => PendingMerges.Count;
+
     static ManagerScenes()
     {
         Runtime.ResetHooks += () =>
@@ -22,6 +30,7 @@ public static class ManagerScenes
             previousScene = activeScene = null;
             activeSceneObject = lastAdditive = null;
             actionOnLoad = null;
+            PendingMerges.Clear();
         };
     }
 
@@ -39,6 +48,7 @@ public static class ManagerScenes
             // will be merged when it arrives.
             activeScene = scene.name;
             activeSceneObject = scene;
+            MergeWaiting();
             return;
         }
         if (mode == LoadMode.Additive)
@@ -51,6 +61,7 @@ public static class ManagerScenes
             activeScene = scene.name;
             activeSceneObject = scene;
         }
+        MergeWaiting();
         var action = actionOnLoad;
         if (action != null)
         {
@@ -70,24 +81,43 @@ public static class ManagerScenes
 
     public static LoadOperation LoadSceneAdditive(string scene, bool clearOnChangeScene = false) => Scenes.LoadSceneAsync(scene, LoadMode.Additive);
 
+    /// <summary>Loads an overlay and merges it into the scene on screen once both are loaded, so it goes away with that scene.</summary>
     public static void LoadSceneAdditiveMerge(string scene)
     {
         var op = Scenes.LoadSceneAsync(scene, LoadMode.Additive);
         if (op.failed)
         {
-            // Nothing will arrive: a merge left pending would swallow the next overlay that does.
             return;
         }
-        actionOnLoad = MergeLastAdditive;
+        PendingMerges.Add(op);
     }
 
-    private static void MergeLastAdditive()
+    /// <summary>Merges each overlay whose load is done into the scene on screen, if that one is loaded; the rest wait for a later load.</summary>
+    private static void MergeWaiting()
     {
-        if (lastAdditive == null || activeSceneObject == null)
+        for (var i = 0; i < PendingMerges.Count; i++)
         {
-            return;
+            var op = PendingMerges[i];
+            if (!op.isDone)
+            {
+                continue;
+            }
+            var overlay = op.scene;
+            var target = activeSceneObject;
+            if (overlay is { isLoaded: true } && target is not { isLoaded: true })
+            {
+                // The scene on screen is changing: the overlay joins the next one when it arrives.
+                continue;
+            }
+            PendingMerges.RemoveAt(i--);
+            if (op.failed || overlay is not { isLoaded: true } || overlay == target)
+            {
+                // It failed, or went with the screen it was asked on, or is the screen itself.
+                continue;
+            }
+            lastAdditive = overlay;
+            Scenes.MergeScenes(overlay, target!);
         }
-        Scenes.MergeScenes(lastAdditive, activeSceneObject);
     }
 
     public static LoadOperation? ReloadScene()
