@@ -134,15 +134,8 @@ public static class Resources
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var folder in folders)
             {
-                if (!Normalise(folder, out var root, out var why))
+                if (!FolderOnDisk(folder, out var dir))
                 {
-                    ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
-                    continue;
-                }
-                var dir = FullPath(root);
-                if (!Directory.Exists(dir))
-                {
-                    ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
                     continue;
                 }
                 foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
@@ -203,15 +196,8 @@ public static class Resources
             CheckRoot();
             foreach (var folder in folders)
             {
-                if (!Normalise(folder, out var root, out var why))
+                if (!FolderOnDisk(folder, out var dir))
                 {
-                    ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
-                    continue;
-                }
-                var dir = FullPath(root);
-                if (!Directory.Exists(dir))
-                {
-                    ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
                     continue;
                 }
                 files.AddRange(Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
@@ -678,6 +664,24 @@ public static class Resources
             }
         }
         return list.ToArray();
+    }
+
+    /// <summary>The folder's place on disk; a refused or missing folder is logged once.</summary>
+    private static bool FolderOnDisk(string folder, out string dir)
+    {
+        dir = "";
+        if (!Normalise(folder, out var root, out var why))
+        {
+            ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
+            return false;
+        }
+        dir = FullPath(root);
+        if (!Directory.Exists(dir))
+        {
+            ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The resource paths (without extension) of the folder's files with one of the extensions, sorted.</summary>
