@@ -2,10 +2,10 @@ using Skylorn.Engine;
 
 namespace Skylorn.Game.Tests.Core;
 
-/// <summary>The music gives way to speech and comes back after it.</summary>
-public class SoundMixTests : CoreTestBase
+/// <summary>A first scene with the sound template, and the sound manager set up on it, as the app does.</summary>
+public abstract class SoundTestBase : CoreTestBase
 {
-    public SoundMixTests()
+    protected SoundTestBase()
     {
         SceneObject? template = null;
         Scenes.Register("T", _ =>
@@ -19,7 +19,11 @@ public class SoundMixTests : CoreTestBase
         ManagerUser.DataLoad();
         ManagerSound.Init(template, 1, 1, 1, 1);
     }
+}
 
+/// <summary>The music gives way to speech and comes back after it.</summary>
+public class SoundMixTests : SoundTestBase
+{
     private float Heard(string clip) => Backend.Audio.Voices.First(v => v.IsPlaying && v.Clip?.name == clip).Volume;
 
     [Fact]
