@@ -48,6 +48,11 @@ public sealed unsafe class SdlAudio : IAudioBackend
             Log.Warning($"No sound device: the game runs silent ({(string.IsNullOrEmpty(reason) ? "no reason given" : reason)})");
             return;
         }
+        // Every voice is summed by SDL; the sum goes through the limiter before the device.
+        if (!SDL_SetAudioPostmixCallback(device, &Limit, IntPtr.Zero))
+        {
+            Log.Warning($"The sound mix has no limiter, loud moments may crackle: {SDL_GetError()}");
+        }
         Driver = SDL_GetCurrentAudioDriver();
         SDL_AudioSpec got;
         int frames;
@@ -98,6 +103,28 @@ public sealed unsafe class SdlAudio : IAudioBackend
     }
 
     internal void Forget(SdlVoice v) => voices.Remove(v);
+
+    /// <summary>
+    /// Each voice goes into SDL's sum this much quieter (12 dB), and the sum is brought back up
+    /// before the limiter: SDL clamps its sum to full scale, so without the room the limiter would
+    /// only see sounds that had already clipped. One voice alone comes out at its own level.
+    /// </summary>
+    internal const float Headroom = 0.25f;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(IntPtr userdata, SDL_AudioSpec* spec, float* buffer, int bytes)
+    {
+        if (buffer == null || bytes <= 0)
+        {
+            return;
+        }
+        var mix = new Span<float>(buffer, bytes / sizeof(float));
+        for (var i = 0; i < mix.Length; i++)
+        {
+            mix[i] *= 1f / Headroom;
+        }
+        SoftLimiter.Apply(mix);
+    }
 
     public void Dispose()
     {
@@ -192,7 +219,7 @@ internal sealed unsafe class SdlVoice : IVoice
             volume = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
             if (stream != null)
             {
-                SDL_SetAudioStreamGain(stream, volume);
+                SDL_SetAudioStreamGain(stream, volume * SdlAudio.Headroom);
             }
         }
     }
@@ -310,7 +337,7 @@ internal sealed unsafe class SdlVoice : IVoice
             {
                 buffer = new float[ChunkFrames * c.channels];
             }
-            SDL_SetAudioStreamGain(stream, volume);
+            SDL_SetAudioStreamGain(stream, volume * SdlAudio.Headroom);
             SDL_SetAudioStreamFrequencyRatio(stream, pitch);
 
             startFrame = float.IsFinite(startAt) ? (int)Math.Clamp((long)(startAt * c.frequency), 0, frames) : 0;

@@ -25,6 +25,12 @@ public static class GameProgram
         }
     }
 
+    private static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     public static int Run(Options o)
     {
         var clock = Stopwatch.StartNew();
@@ -109,12 +115,17 @@ public static class GameProgram
             {
                 host.FixedFrameTime = 1f / 60f;
             }
-            // The shared art, made on all cores before the first scene asks for it one picture at a
-            // time (after the host, which knows the window's scale).
+            // The shared art goes into the data folder's cache on the other cores while the splash
+            // shows (after the host, which knows the window's scale); scenes read it from there,
+            // so no picture is held in memory before a scene asks for it.
             var artClock = Stopwatch.StartNew();
-            var made = Resources.Preload(SharedArt);
-            Log.Info($"Shared art ready: {made} pictures in {artClock.Elapsed.TotalMilliseconds:0} ms on all cores");
+            var preparing = Resources.PrepareInBackground(SharedArt);
+            _ = preparing.ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
+                ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
+                : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
+            var windowMs = clock.Elapsed.TotalMilliseconds;
             host.Start(GameScenes.FirstScene);
+            var buildMs = clock.Elapsed.TotalMilliseconds - windowMs;
             if (o.Scene != null && o.Scene != GameScenes.FirstScene)
             {
                 Scenes.LoadSceneAsync(o.Scene);
@@ -145,7 +156,8 @@ public static class GameProgram
                 if (firstFrame)
                 {
                     firstFrame = false;
-                    Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms "
+                    Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started, "
+                        + $"window open after {windowMs:0} ms, first scene built in {buildMs:0} ms, its frame took {host.LastUpdateSeconds * 1000:0} + {host.LastDrawSeconds * 1000:0} ms "
                         + $"(art: {Resources.rasterCount} pictures in {Resources.rasterSeconds * 1000:0} ms on the main thread; "
                         + $"sounds: built {SoundBank.buildSeconds * 1000:0} ms, read {SoundBank.loadSeconds * 1000:0} ms, all threads)");
                 }

@@ -170,6 +170,36 @@ public class AudioTests
     private static string Fixtures([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "..", "Skylorn.Engine.Tests", "Resources", "Fixtures", "x");
 
+    [Fact]
+    public void Voices_summed_past_full_scale_reach_the_device_limited_below_it()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"skylorn-audio-{Guid.NewGuid():N}.raw");
+        try
+        {
+            SDL_SetHint(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, file);
+            using (var run = new SdlRun(options: new SdlOptions { AudioDriver = "disk" }))
+            {
+                var audio = run.Backend.Audio;
+                var voices = Enumerable.Range(0, 3).Select(_ => audio.CreateVoice()).ToArray();
+                foreach (var v in voices)
+                {
+                    v.Play(Constant("loud", 0.2f, 0.8f, channels: 2, rate: 48000), loop: false);
+                }
+                PumpUntil(audio, () => voices.All(v => !v.IsPlaying));
+            }
+            var bytes = File.ReadAllBytes(file);
+            var samples = new float[bytes.Length / 4];
+            Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+            // 2.4 summed comes out just under full scale (not clamped first), never at it.
+            Assert.InRange(samples.Max(), 0.99f, 0.999f);
+            Assert.DoesNotContain(samples, s => MathF.Abs(s) >= 1f);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     public static TheoryData<string, SdlOptions> Silent => new()
     {
         { "an audio driver that does not exist", new SdlOptions { AudioDriver = "nonexistent" } },

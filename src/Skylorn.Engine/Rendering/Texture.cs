@@ -2,11 +2,17 @@ using System.Numerics;
 
 namespace Skylorn.Engine;
 
-/// <summary>A picture the renderer holds. The pixels are kept until uploaded, so textures made before the back-end exists still work.</summary>
+/// <summary>
+/// A picture the renderer holds. The pixels are kept until uploaded, so textures made before the
+/// back-end exists still work, and dropped once uploaded: they are never held twice. A released
+/// texture that knows where its pixels come from reads them again if it is drawn after all.
+/// </summary>
 public class Texture
 {
     private byte[]? pending;
     private int id;
+    private Func<byte[]?>? reload;
+    private bool released;
 
     public Texture(int width, int height, byte[]? rgba, string name = "texture")
     {
@@ -27,13 +33,40 @@ public class Texture
     {
         get
         {
-            if (id == 0 && Graphics.Backend != null && pending != null)
+            if (id == 0 && Graphics.Backend != null)
             {
-                id = Graphics.Backend.CreateTexture(width, height, pending);
-                pending = null;
+                if (released && reload != null)
+                {
+                    // Still drawn by something that outlived the scenes that loaded it.
+                    released = false;
+                    pending = reload();
+                }
+                if (pending != null)
+                {
+                    id = Graphics.Backend.CreateTexture(width, height, pending);
+                    pending = null;
+                }
             }
             return id;
         }
+    }
+
+    /// <summary>True between <see cref="Release"/> and a draw that reads the pixels again.</summary>
+    public bool isReleased => released;
+
+    /// <summary>Where the pixels can be read again after a release (the art's file or its cache).</summary>
+    internal void SetReload(Func<byte[]?> source) => reload = source;
+
+    /// <summary>Gives back the renderer's copy and any pixels still held. Drawn again, it reads its pixels again if it can, else draws nothing.</summary>
+    public void Release()
+    {
+        if (id != 0)
+        {
+            Graphics.Backend?.DestroyTexture(id);
+            id = 0;
+        }
+        pending = null;
+        released = true;
     }
 
     /// <summary>Replaces the pixels (same size).</summary>

@@ -25,6 +25,78 @@ internal static class RasterCache
 
     public static string Folder => Path.Combine(AppData.DataPath, "cache", "raster");
 
+    /// <summary>Entries being rasterised now, by their path: a second asker waits for the first instead of doing it again.</summary>
+    private static readonly HashSet<string> Making = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The picture from the cache, or rasterised (and stored) now. When another thread is already
+    /// making the same entry (the start-up's background preparation), this waits for it.
+    /// </summary>
+    public static (byte[] rgba, int w, int h) LoadOrMake(string svgFile, float scale)
+    {
+        if (!Enabled)
+        {
+            return SvgArt.Rasterize(svgFile, scale);
+        }
+        string path;
+        try
+        {
+            path = EntryPath(svgFile, scale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SvgArt.Rasterize(svgFile, scale);
+        }
+        lock (Making)
+        {
+            while (Making.Contains(path))
+            {
+                Monitor.Wait(Making);
+            }
+            var hit = LoadPath(path);
+            if (hit != null)
+            {
+                return hit.Value;
+            }
+            Making.Add(path);
+        }
+        try
+        {
+            return Store(svgFile, scale, SvgArt.Rasterize(svgFile, scale));
+        }
+        finally
+        {
+            lock (Making)
+            {
+                Making.Remove(path);
+                Monitor.PulseAll(Making);
+            }
+        }
+    }
+
+    /// <summary>Makes sure the entry exists on disk, keeping nothing in memory; true when it had to be made.</summary>
+    public static bool Warm(string svgFile, float scale)
+    {
+        string path;
+        try
+        {
+            path = EntryPath(svgFile, scale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        lock (Making)
+        {
+            if (!Enabled || Making.Contains(path) || File.Exists(path))
+            {
+                return false;
+            }
+        }
+        LoadOrMake(svgFile, scale);
+        return true;
+    }
+
     public static (byte[] rgba, int w, int h)? Load(string svgFile, float scale)
     {
         if (!Enabled)
@@ -40,6 +112,11 @@ internal static class RasterCache
         {
             return null;
         }
+        return LoadPath(path);
+    }
+
+    private static (byte[] rgba, int w, int h)? LoadPath(string path)
+    {
         if (!File.Exists(path))
         {
             return null;

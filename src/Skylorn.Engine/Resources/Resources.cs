@@ -34,6 +34,13 @@ public static class Resources
     private static string? cacheRoot;
     private static float lastSpriteScale;
 
+    /// <summary>
+    /// The scenes (by handle) that asked for each picture loaded from a file. When the last of them
+    /// unloads, the picture is given back to the renderer and forgotten here; one asked for with no
+    /// scene loading or active is shared and kept.
+    /// </summary>
+    private static readonly Dictionary<Texture, List<int>> Owners = new(ReferenceEqualityComparer.Instance);
+
     static Resources()
     {
         Runtime.ResetHooks += UnloadAll;
@@ -89,13 +96,16 @@ public static class Resources
             var key = new Key(Kind.Sprite, rel, isSvg ? scale : 0, pivot);
             if (Cache.TryGetValue(key, out var hit))
             {
-                return (Sprite)hit;
+                var known = (Sprite)hit;
+                Own(known.texture);
+                return known;
             }
             var texture = LoadTextureLocked(rel, file, isSvg ? scale : 1f, isSvg);
             if (texture == null)
             {
                 return null;
             }
+            Own(texture);
             var ppu = Screen.ReferencePixelsPerUnit * (isSvg ? scale : 1f);
             var sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, ppu, texture.name);
             Cache[key] = sprite;
@@ -124,15 +134,8 @@ public static class Resources
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var folder in folders)
             {
-                if (!Normalise(folder, out var root, out var why))
+                if (!FolderOnDisk(folder, out var dir))
                 {
-                    ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
-                    continue;
-                }
-                var dir = FullPath(root);
-                if (!Directory.Exists(dir))
-                {
-                    ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
                     continue;
                 }
                 foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
@@ -176,6 +179,51 @@ public static class Resources
             }
         }
         return count;
+    }
+
+    /// <summary>
+    /// Rasterises, on the cores the main thread does not need, every SVG picture under the folders
+    /// that the data folder's cache does not hold yet, keeping none of them in memory: a scene that
+    /// asks for one later reads it from the cache (or waits for it when it is being made right then).
+    /// Returns how many were made. The start-up runs this behind the splash's first frame.
+    /// </summary>
+    public static Task<int> PrepareInBackground(params string[] folders)
+    {
+        var scale = spriteScale;
+        var files = new List<string>();
+        lock (Gate)
+        {
+            CheckRoot();
+            foreach (var folder in folders)
+            {
+                if (!FolderOnDisk(folder, out var dir))
+                {
+                    continue;
+                }
+                files.AddRange(Directory.EnumerateFiles(dir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+            }
+        }
+        return Task.Run(() =>
+        {
+            var made = 0;
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+            Parallel.ForEach(files, options, file =>
+            {
+                try
+                {
+                    if (RasterCache.Warm(file, scale))
+                    {
+                        Interlocked.Increment(ref made);
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Said when a scene asks for it; here only time would be saved.
+                    Log.Info($"Art not prepared ahead: {Path.GetFileName(file)} ({e.Message})");
+                }
+            });
+            return made;
+        });
     }
 
     /// <summary>Every sprite of one folder (not its subfolders), by file name; a name with both an SVG and a PNG counts once.</summary>
@@ -395,7 +443,94 @@ public static class Resources
             Reported.Clear();
             cacheRoot = null;
             lastSpriteScale = 0;
+            Owners.Clear();
             DecodedClips.Clear();
+        }
+    }
+
+    /// <summary>Pictures loaded from files that some loaded scene (or the shared set) holds now.</summary>
+    public static int ownedTextureCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Owners.Count;
+            }
+        }
+    }
+
+    /// <summary>Marks a picture as asked for by the scene being built or played now (none: shared).</summary>
+    private static void Own(Texture texture)
+    {
+        var scene = Scenes.SceneForNewObjects;
+        var handle = scene == Scenes.Persistent ? 0 : scene.handle;
+        if (!Owners.TryGetValue(texture, out var scenes))
+        {
+            if (texture.isReleased)
+            {
+                return;
+            }
+            scenes = new List<int>(2);
+            Owners[texture] = scenes;
+        }
+        if (!scenes.Contains(handle))
+        {
+            scenes.Add(handle);
+        }
+    }
+
+    /// <summary>
+    /// A scene went: the pictures only it asked for are given back to the renderer and forgotten,
+    /// so the next scene starts from the shared set plus its own. Main thread (it talks to the renderer).
+    /// </summary>
+    internal static void SceneUnloaded(Scene scene)
+    {
+        List<Texture>? doomed = null;
+        lock (Gate)
+        {
+            foreach (var (texture, scenes) in Owners)
+            {
+                if (scenes.Remove(scene.handle) && scenes.Count == 0)
+                {
+                    (doomed ??= new List<Texture>()).Add(texture);
+                }
+            }
+            if (doomed == null)
+            {
+                return;
+            }
+            var gone = new HashSet<Texture>(doomed, ReferenceEqualityComparer.Instance);
+            foreach (var t in doomed)
+            {
+                Owners.Remove(t);
+            }
+            RemoveWhereValue(v => v is Texture t && gone.Contains(t) || v is Sprite sp && gone.Contains(sp.texture));
+        }
+        foreach (var t in doomed)
+        {
+            t.Release();
+        }
+    }
+
+    /// <summary>One scene's objects moved into another: so do its pictures.</summary>
+    internal static void ScenesMerged(Scene source, Scene destination)
+    {
+        var to = destination == Scenes.Persistent ? 0 : destination.handle;
+        lock (Gate)
+        {
+            foreach (var scenes in Owners.Values)
+            {
+                var i = scenes.IndexOf(source.handle);
+                if (i >= 0)
+                {
+                    scenes.RemoveAt(i);
+                    if (!scenes.Contains(to))
+                    {
+                        scenes.Add(to);
+                    }
+                }
+            }
         }
     }
 
@@ -440,13 +575,30 @@ public static class Resources
     /// <summary>Reads or rasterises one picture; touches nothing shared but the disk cache, so it may run on any thread.</summary>
     private static Texture? DecodeTexture(string file, float scale, bool isSvg, out string? error)
     {
+        var texture = DecodeTextureOnce(file, scale, isSvg, out error);
+        // Released with its scene but drawn after by something that outlived it: the same pixels again.
+        texture?.SetReload(() =>
+        {
+            var again = DecodeTextureOnce(file, scale, isSvg, out var why);
+            if (again == null || again.width != texture.width || again.height != texture.height)
+            {
+                Log.Warning($"Cannot read the picture {Path.GetFileName(file)} again: {why ?? "its size changed"}");
+                return null;
+            }
+            return again.PendingPixels;
+        });
+        return texture;
+    }
+
+    private static Texture? DecodeTextureOnce(string file, float scale, bool isSvg, out string? error)
+    {
         error = null;
         var name = Path.GetFileNameWithoutExtension(file);
         if (isSvg)
         {
             try
             {
-                var (px, w, h) = RasterCache.Load(file, scale) ?? RasterCache.Store(file, scale, SvgArt.Rasterize(file, scale));
+                var (px, w, h) = RasterCache.LoadOrMake(file, scale);
                 return new Texture(w, h, px, name);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -512,6 +664,24 @@ public static class Resources
             }
         }
         return list.ToArray();
+    }
+
+    /// <summary>The folder's place on disk; a refused or missing folder is logged once.</summary>
+    private static bool FolderOnDisk(string folder, out string dir)
+    {
+        dir = "";
+        if (!Normalise(folder, out var root, out var why))
+        {
+            ReportOnce(Kind.Bytes, folder, $"Refusing resource folder '{folder}': {why}");
+            return false;
+        }
+        dir = FullPath(root);
+        if (!Directory.Exists(dir))
+        {
+            ReportOnce(Kind.Bytes, root, $"Resource folder not found: '{root}' (in {AppData.AssetsPath})");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The resource paths (without extension) of the folder's files with one of the extensions, sorted.</summary>
@@ -695,6 +865,7 @@ public static class Resources
         if (cacheRoot != root)
         {
             Cache.Clear();
+            Owners.Clear();
             Reported.Clear();
             cacheRoot = root;
         }
@@ -703,6 +874,22 @@ public static class Resources
     private static void DropOtherScales(float scale)
     {
         RemoveWhere(k => k.kind is Kind.Sprite or Kind.Texture && k.scale != 0 && k.scale != scale);
+    }
+
+    private static void RemoveWhereValue(Func<object, bool> match)
+    {
+        var doomed = new List<Key>();
+        foreach (var (k, v) in Cache)
+        {
+            if (match(v))
+            {
+                doomed.Add(k);
+            }
+        }
+        foreach (var k in doomed)
+        {
+            Cache.Remove(k);
+        }
     }
 
     private static void RemoveWhere(Func<Key, bool> match)

@@ -117,6 +117,7 @@ public static class Scenes
         source.isLoaded = false;
         source.live = false;
         Loaded.Remove(source);
+        Resources.ScenesMerged(source, destination);
     }
 
     public static void UnloadScene(Scene scene)
@@ -137,6 +138,7 @@ public static class Scenes
         {
             ActiveScene = Loaded.Count > 0 ? Loaded[0] : null;
         }
+        Resources.SceneUnloaded(scene);
         sceneUnloaded?.Invoke(scene);
     }
 

@@ -2,24 +2,9 @@ using Skylorn.Engine;
 
 namespace Skylorn.Game.Tests.Core;
 
-public class SoundTests : CoreTestBase
+public class SoundTests : SoundTestBase
 {
     private const int Narration = ManagerSound.TYPE_NARRATION;
-
-    public SoundTests()
-    {
-        SceneObject? template = null;
-        Scenes.Register("T", _ =>
-        {
-            template = new SceneObject("SoundSource");
-            template.AddComponent<AudioPlayer>();
-            template.AddComponent<ManagerSoundSource>();
-            template.SetActive(false);
-        });
-        Host.Host.Start("T");
-        ManagerUser.DataLoad();
-        ManagerSound.Init(template, 1, 1, 1, 1);
-    }
 
     private static int CountSounds()
     {

@@ -120,8 +120,9 @@ public static class SoundBank
         var missing = new List<(string name, Func<float[]> recipe)>();
         lock (Gate)
         {
-            // The music first: each loop takes longest, so started first they end with the effects.
-            foreach (var table in new[] { Music, Effects })
+            // The effects first, all of them before any music: the first screens ask for effects
+            // while they are built, and the music only once the title shows.
+            foreach (var table in new[] { Effects, Music })
             {
                 foreach (var (name, recipe) in table)
                 {
@@ -151,7 +152,15 @@ public static class SoundBank
         {
             // Each sound is handed out the moment it is made, so a caller waiting in Get waits
             // only for its own.
-            Parallel.For(0, missing.Count, i =>
+            var effects = missing.FindIndex(m => Music.ContainsKey(m.name));
+            if (effects < 0)
+            {
+                effects = missing.Count;
+            }
+            Parallel.For(0, effects, MakeOne);
+            Parallel.For(effects, missing.Count, MakeOne);
+
+            void MakeOne(int i)
             {
                 var (name, recipe) = missing[i];
                 AudioClip? clip = null;
@@ -173,7 +182,7 @@ public static class SoundBank
                 {
                     WriteCache(clip!);
                 }
-            });
+            }
         }
         finally
         {

@@ -17,6 +17,9 @@ public sealed class Splash : Component, IPointerClickHandler
     public AudioClip? bg;
     public bool canSkip;
 
+    /// <summary>Makes the title's art and heroes; called once, just before the title shows.</summary>
+    public Action? buildTitle;
+
     /// <summary>Set from the splash's start until the main menu first starts (the menu reads and clears it).</summary>
     public static bool gameStart
     {
@@ -47,6 +50,7 @@ public sealed class Splash : Component, IPointerClickHandler
         yield return Veil(0, 1, 0.5f);
 
         panel1?.SetActive(false);
+        BuildTitle();
         panel2?.SetActive(true);
         ManagerSound.PlayNarration(introAudio);
         // Asked for only now: on a first run the music is still being made while the logo shows.
@@ -56,6 +60,13 @@ public sealed class Splash : Component, IPointerClickHandler
 
         yield return new WaitSeconds(10f);
         LoadMenu();
+    }
+
+    private void BuildTitle()
+    {
+        var build = buildTitle;
+        buildTitle = null;
+        build?.Invoke();
     }
 
     public void OnPointerClick(PointerEvent e)

@@ -168,17 +168,9 @@ public static class SplashScene
         canvas.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Screen);
 
         var panel1 = Panel(canvas.transform, "Panel1", "art/backgrounds/splash");
-        var panel2 = Panel(canvas.transform, "Panel2", "art/backgrounds/title");
-        // The six heroes wait on the title's island, each in its own idle.
-        string[] heroes = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza" };
-        for (var i = 0; i < heroes.Length; i++)
-        {
-            var hero = SkeletonAssets.Spawn($"art/heroes/{heroes[i]}", "Title" + heroes[i], panel2.transform, new Vector2(392 + i * 110, 548), heroes[i] + "_Idle");
-            if (hero != null)
-            {
-                hero.transform.localScale = new Vector2(0.78f, 0.78f);
-            }
-        }
+        // The title is made only when the logo has gone (behind the white veil): the first frame
+        // then waits for the logo's art alone, and the title's art is ready in the cache by then.
+        var panel2 = Panel(canvas.transform, "Panel2", null);
         panel2.SetActive(false);
 
         var veil = new SceneObject("Foreground", canvas.transform);
@@ -197,16 +189,36 @@ public static class SplashScene
             s.panel2 = panel2;
             s.introAudio = ManagerSound.NarrationKey("introAudio");
             s.jingle = SoundBank.Get("jingle");
+            s.buildTitle = () => BuildTitle(panel2);
         });
     }
 
-    private static SceneObject Panel(Transform parent, string name, string sprite)
+    /// <summary>The title's picture and the six heroes waiting on its island, each in its own idle.</summary>
+    private static void BuildTitle(SceneObject panel2)
+    {
+        var image = panel2.GetComponent<Image>();
+        if (image != null)
+        {
+            image.sprite = Resources.LoadSprite("art/backgrounds/title");
+        }
+        string[] heroes = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza" };
+        for (var i = 0; i < heroes.Length; i++)
+        {
+            var hero = SkeletonAssets.Spawn($"art/heroes/{heroes[i]}", "Title" + heroes[i], panel2.transform, new Vector2(392 + i * 110, 548), heroes[i] + "_Idle");
+            if (hero != null)
+            {
+                hero.transform.localScale = new Vector2(0.78f, 0.78f);
+            }
+        }
+    }
+
+    private static SceneObject Panel(Transform parent, string name, string? sprite)
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<UiRect>().Stretch();
         o.AddComponent<Image>(i =>
         {
-            i.sprite = Resources.LoadSprite(sprite);
+            i.sprite = sprite == null ? null : Resources.LoadSprite(sprite);
             i.raycastTarget = false;
         });
         return o;

@@ -21,6 +21,12 @@ public static class ManagerSound
 
     public const string NarrationsFolder = "Narrations";
 
+    /// <summary>The music's gain while a narration is said: about 10 dB down, so speech is heard over it.</summary>
+    public const float DUCK_GAIN = 0.316f;
+
+    /// <summary>Seconds the music takes to go down under speech, and to come back after.</summary>
+    public const float DUCK_SECONDS = 0.3f;
+
     public static SceneObject? Source;
 
     public static float VOLUME_GLOBAL = 1f;
@@ -263,6 +269,23 @@ public static class ManagerSound
             {
                 AdvanceChannel(queue);
             }
+        }
+    }
+
+    /// <summary>True while a narration is being said (not merely queued).</summary>
+    public static bool NarrationSounding
+    {
+        get
+        {
+            for (var i = 0; i < NarrationsL.Count; i++)
+            {
+                var n = NarrationsL[i];
+                if (n.isPlaying && !n.isStopped)
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 

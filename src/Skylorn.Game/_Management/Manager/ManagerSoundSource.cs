@@ -18,6 +18,10 @@ public sealed class ManagerSoundSource : Component
     private float fadeTime;
     private float fadeFrom;
 
+    // Music sinks under speech: the level the manager set, times this gain.
+    private float level = 1f;
+    private float duck = 1f;
+
     /// <summary>Started by <see cref="Play"/>; a queued sound waits with this false.</summary>
     public bool isPlaying { get; private set; }
 
@@ -28,6 +32,8 @@ public sealed class ManagerSoundSource : Component
 
     public void Init(AudioClip clip, bool loop, int channel, List<ManagerSoundSource> reference)
     {
+        // Music that starts while someone speaks starts low.
+        duck = reference == ManagerSound.BackgroundsL && ManagerSound.NarrationSounding ? ManagerSound.DUCK_GAIN : 1f;
         this.clip = clip;
         this.loop = loop;
         this.channel = channel;
@@ -58,7 +64,7 @@ public sealed class ManagerSoundSource : Component
         {
             fadeDuration = duration;
             fadeTime = 0;
-            fadeFrom = source?.Volume ?? 0;
+            fadeFrom = level;
             return;
         }
         ManagerSound.StopSound(this);
@@ -71,6 +77,10 @@ public sealed class ManagerSoundSource : Component
             return;
         }
         var dt = Time.unscaledDeltaTime;
+        if (reference == ManagerSound.BackgroundsL)
+        {
+            Duck(dt);
+        }
         if (!loop && clip != null)
         {
             elapsed += dt;
@@ -90,14 +100,31 @@ public sealed class ManagerSoundSource : Component
             }
             if (source != null)
             {
-                source.Volume = fadeFrom * (1 - fadeTime / fadeDuration);
+                source.Volume = fadeFrom * duck * (1 - fadeTime / fadeDuration);
             }
+        }
+    }
+
+    /// <summary>Moves the music's gain towards its place: down while a narration speaks, back up after.</summary>
+    private void Duck(float dt)
+    {
+        var target = ManagerSound.NarrationSounding ? ManagerSound.DUCK_GAIN : 1f;
+        if (duck == target)
+        {
+            return;
+        }
+        var step = (1f - ManagerSound.DUCK_GAIN) * dt / ManagerSound.DUCK_SECONDS;
+        duck = duck < target ? MathF.Min(target, duck + step) : MathF.Max(target, duck - step);
+        if (fadeDuration <= 0 && source != null)
+        {
+            source.Volume = level * duck;
         }
     }
 
     /// <summary>The player volume a volume change gives it; a fading sound keeps fading from the new level.</summary>
     internal void SetVolume(float v)
     {
+        level = v;
         if (fadeDuration > 0)
         {
             fadeFrom = v;
@@ -105,9 +132,12 @@ public sealed class ManagerSoundSource : Component
         }
         if (source != null)
         {
-            source.Volume = v;
+            source.Volume = v * duck;
         }
     }
+
+    /// <summary>The gain under speech now (1 when nothing is said; music only).</summary>
+    public float duckGain => duck;
 
     protected override void OnDestroy()
     {
