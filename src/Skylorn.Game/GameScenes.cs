@@ -25,5 +25,7 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Puzzle.Controller.SceneName, Puzzle.PuzzleScene.Build);
+        Scenes.Register(Lab.Controller.SceneName, Lab.LabScene.Build);
+        Scenes.Register(Roulette.RouletteController.SceneName, Lab.LabScene.BuildRoulette);
     }
 }

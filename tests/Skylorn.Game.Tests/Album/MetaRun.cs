@@ -160,8 +160,10 @@ public abstract class MetaRun : IDisposable
 
     protected User SavedProfile() => ProfileReader.ReadFile(ManagerUser.FilePath).User!;
 
-    protected void AssertNoErrors() =>
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && !l.Contains("[ADS]", StringComparison.Ordinal));
+    /// <summary>No error in the log but the ones named (the quiz logs its answer swap as an error line).</summary>
+    protected void AssertNoErrors(params string[] expected) =>
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && !l.Contains("[ADS]", StringComparison.Ordinal)
+            && !Array.Exists(expected, e => l.Contains(e, StringComparison.Ordinal)));
 
     private void OnLine(string level, string message) => LogLines.Add(level + " " + message);
 
