@@ -29,5 +29,8 @@ public static class GameScenes
         Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
         Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
         Scenes.Register(Collector.CollectorScene.Name, Collector.CollectorScene.Build);
+        Scenes.Register(Puzzle.Controller.SceneName, Puzzle.PuzzleScene.Build);
+        Scenes.Register(Lab.Controller.SceneName, Lab.LabScene.Build);
+        Scenes.Register(Roulette.RouletteController.SceneName, Lab.LabScene.BuildRoulette);
     }
 }

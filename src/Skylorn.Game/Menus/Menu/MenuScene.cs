@@ -9,7 +9,7 @@ namespace Menu;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>The lab and the album have no screen of their own yet; their buttons say so with a wobble.</summary>
+    /// <summary>The lab and the album, by the names their buttons load.</summary>
     public const string LabScene = "Lab";
     public const string AlbumScene = "Puzzle";
 
