@@ -25,5 +25,6 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Pipes.PipesScene.Name, Pipes.PipesScene.Build);
+        Scenes.Register(RushHour.RushHourScene.Name, RushHour.RushHourScene.Build);
     }
 }
