@@ -26,5 +26,7 @@ public static class GameScenes
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Pipes.PipesScene.Name, Pipes.PipesScene.Build);
         Scenes.Register(RushHour.RushHourScene.Name, RushHour.RushHourScene.Build);
+        Scenes.Register(Directions.DirectionsScene.Name, Directions.DirectionsScene.Build);
+        Scenes.Register(Directions.DirectionsScene.EditorName, Directions.DirectionsScene.BuildEditor);
     }
 }

@@ -137,6 +137,7 @@ public static class FinishScreenScene
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tic-Tac-Toe")] = Resources.LoadSprite("art/games/tictactoe/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Pipes")] = Resources.LoadSprite("art/games/pipes/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "RushHour")] = Resources.LoadSprite("art/games/rushhour/icon");
+        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Directions")] = Resources.LoadSprite("art/games/directions/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
