@@ -42,6 +42,7 @@ public sealed class ArrowDrag : Component
         {
             return;
         }
+        c.HideHand();
         sceneObject.SetActive(true);
         isDragging = true;
         type = t;

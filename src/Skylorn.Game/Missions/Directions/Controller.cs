@@ -662,7 +662,8 @@ public sealed class Controller : Level
         player.localScale = new Vector2(x, s.Y);
     }
 
-    private void HideHand()
+    /// <summary>The lesson is learnt once the child holds an arrow: the hand and its loop go for good.</summary>
+    public void HideHand()
     {
         if (handDone || hand == null)
         {

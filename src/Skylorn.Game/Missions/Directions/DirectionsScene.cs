@@ -26,7 +26,7 @@ public static class DirectionsScene
     /// <summary>The maps' cell spacing is 2.25 (route segments sit 1.125 from a cell's centre); drawn this much smaller.</summary>
     public const float MapScale = 0.46f;
 
-    public static readonly Vector2 MapCentre = new(2.0f, 0.55f);
+    public static readonly Vector2 MapCentre = new(2.0f, 0.42f);
 
     /// <summary>World units the car covers per second (about two cells).</summary>
     public const float CarSpeed = 2.1f;
