@@ -32,5 +32,8 @@ public static class GameScenes
         Scenes.Register(Puzzle.Controller.SceneName, Puzzle.PuzzleScene.Build);
         Scenes.Register(Lab.Controller.SceneName, Lab.LabScene.Build);
         Scenes.Register(Roulette.RouletteController.SceneName, Lab.LabScene.BuildRoulette);
+        Scenes.Register(RushHour.RushHourScene.Name, RushHour.RushHourScene.Build);
+        Scenes.Register(Directions.DirectionsScene.Name, Directions.DirectionsScene.Build);
+        Scenes.Register(Directions.DirectionsScene.EditorName, Directions.DirectionsScene.BuildEditor);
     }
 }

@@ -60,16 +60,8 @@ public static class PipesScene
     /// <summary>Builds the scene's objects and returns its controller, not yet awake.</summary>
     public static Controller Create()
     {
-        var camObject = new SceneObject("Main Camera") { tag = "MainCamera" };
-        camObject.AddComponent<Camera>(c => c.backgroundColor = Color.Hex("#8ED6FF"));
-
-        var bg = new SceneObject("Background");
-        bg.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(Art + "background");
-            r.sortingOrder = OrderBackground;
-        });
-        bg.AddComponent<Background>();
+        GameSceneKit.MainCamera();
+        GameSceneKit.Backdrop(Art + "background", OrderBackground);
 
         var board = new SceneObject("Board");
         board.transform.localPosition = BoardCentre;
@@ -93,19 +85,9 @@ public static class PipesScene
         var leftX = BoardCentre.X - gridSize.X / 2 + CellSize / 2;
         var rightX = BoardCentre.X + gridSize.X / 2 - CellSize / 2;
         Sprite("Spring", null, new Vector2(leftX, topY + 0.55f), Art + "spring", new Vector2(1.3f, 1.3f), OrderEnds);
-        var oasis = SkeletonAssets.Spawn(Art + "oasis", "Oasis", null, new Vector2(rightX, topY - 0.1f), "idle");
-        if (oasis != null)
-        {
-            oasis.transform.localScale = new Vector2(0.78f, 0.78f);
-            SetOrder(oasis.sceneObject, OrderEnds);
-        }
+        var oasis = GameSceneKit.Figure(Art + "oasis", "Oasis", null, new Vector2(rightX, topY - 0.1f), 0.78f, "idle", OrderEnds);
 
-        var hero = SkeletonAssets.Spawn("art/heroes/Drizza", "Drizza", null, HeroPosition, "Drizza_Idle");
-        if (hero != null)
-        {
-            hero.transform.localScale = new Vector2(HeroScale, HeroScale);
-            SetOrder(hero.sceneObject, OrderHero);
-        }
+        var hero = GameSceneKit.Figure("art/heroes/Drizza", "Drizza", null, HeroPosition, HeroScale, "Drizza_Idle", OrderHero);
 
         var holder = new SceneObject("Templates");
         holder.SetActive(false);
@@ -193,14 +175,5 @@ public static class PipesScene
             r.sortingOrder = order;
         });
         return o;
-    }
-
-    private static void SetOrder(SceneObject figure, int order)
-    {
-        var r = figure.GetComponent<SkeletonRenderer>();
-        if (r != null)
-        {
-            r.sortingOrder = order;
-        }
     }
 }
