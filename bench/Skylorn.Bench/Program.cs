@@ -49,6 +49,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         SpaceShooterBench.Run(backend, output);
     }
 }
+// The maze chase in its busiest moment: the ball after blotviks and minerals, minerals flying.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "mazes" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- maze chase, {backendName}");
+        MazesBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

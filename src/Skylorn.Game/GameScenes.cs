@@ -26,5 +26,6 @@ public static class GameScenes
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
         Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
+        Scenes.Register(MazeCatch.MazeCatchScene.Name, MazeCatch.MazeCatchScene.Build);
     }
 }
