@@ -35,32 +35,27 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         output.WriteLine($"{scene,-12} {backendName,-10} {r}");
     }
 }
-// The space shooter in its busiest moment: the whole formation diving and shooting.
-foreach (var backendName in new[] { "headless", "offscreen" })
+// Every game's busiest moment, each picked by its word or by the back-end's name. One line a game.
+var games = new (string word, string title, Action<IBackend, TextWriter> run)[]
 {
-    if (only != "all" && only != "shooter" && only != backendName)
-    {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- space shooter, {backendName}");
-        SpaceShooterBench.Run(backend, output);
-    }
-}
-// The gym games in their busiest moments.
-foreach (var backendName in new[] { "headless", "offscreen" })
+    ("shooter", "space shooter: the whole formation diving and shooting", SpaceShooterBench.Run),
+    ("gym", "gym games", GymBench.Run),
+    ("mazes", "maze chase: the ball after blotviks and minerals, minerals flying", MazesBench.Run),
+};
+foreach (var (word, title, run) in games)
 {
-    if (only != "all" && only != "gym" && only != backendName)
+    foreach (var backendName in new[] { "headless", "offscreen" })
     {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- gym games, {backendName}");
-        GymBench.Run(backend, output);
+        if (only != "all" && only != word && only != backendName)
+        {
+            continue;
+        }
+        using var backend = MakeBackend(backendName);
+        if (backend != null)
+        {
+            output.WriteLine($"-- {title}, {backendName}");
+            run(backend, output);
+        }
     }
 }
 return 0;

@@ -35,5 +35,6 @@ public static class GameScenes
         Scenes.Register(RushHour.RushHourScene.Name, RushHour.RushHourScene.Build);
         Scenes.Register(Directions.DirectionsScene.Name, Directions.DirectionsScene.Build);
         Scenes.Register(Directions.DirectionsScene.EditorName, Directions.DirectionsScene.BuildEditor);
+        Scenes.Register(MazeCatch.MazeCatchScene.Name, MazeCatch.MazeCatchScene.Build);
     }
 }

@@ -13,7 +13,7 @@ using Skylorn.Engine;
 public sealed class SpringBall : Component
 {
     /// <summary>The layer of the ball itself: the wall sweep looks at every other one.</summary>
-    public const int BallLayer = 8;
+    public const int BallLayer = 12;
 
     /// <summary>Below this length the finger is on the ball and has no direction.</summary>
     public const float NoDirection = 0.00001f;
@@ -59,6 +59,54 @@ public sealed class SpringBall : Component
         {
             spring.enabled = false;
         }
+    }
+
+    /// <summary>How a mission's ball looks and rolls.</summary>
+    public readonly record struct Look(string sprite, float radius, int sortingOrder, float frequency, float damping, float drag, float maxSpeed, float minDistance, float maxDistance);
+
+    /// <summary>
+    /// The ball (tagged "Player", on <see cref="BallLayer"/>) and its anchor: a rolling body with a
+    /// round collider, the spring to the anchor (off until the first touch) and its steering.
+    /// </summary>
+    public static SpringBall Create(Look look)
+    {
+        var anchor = new SceneObject("SpringAnchor");
+        var anchorBody = anchor.AddComponent<Body>(b => b.bodyType = BodyType.Kinematic);
+        var o = new SceneObject("Ball") { tag = "Player", layer = BallLayer };
+        o.AddComponent<SpriteRenderer>(r =>
+        {
+            r.sprite = Resources.LoadSprite(look.sprite);
+            r.size = new Vector2(look.radius * 2.15f, look.radius * 2.15f);
+            r.sortingOrder = look.sortingOrder;
+        });
+        o.AddComponent<Body>(b =>
+        {
+            b.bodyType = BodyType.Dynamic;
+            b.gravityScale = 0;
+            b.drag = look.drag;
+            b.angularDrag = 2f;
+        });
+        o.AddComponent<CircleCollider>(c =>
+        {
+            c.radius = look.radius;
+            c.friction = 0.1f;
+            c.bounciness = 0.25f;
+        });
+        o.AddComponent<SpringJoint>(j =>
+        {
+            j.connectedBody = anchorBody;
+            j.distance = 0;
+            j.frequency = look.frequency;
+            j.dampingRatio = look.damping;
+        });
+        return o.AddComponent<SpringBall>(b =>
+        {
+            b.springTransform = anchor.transform;
+            b.minSpringDistance = look.minDistance;
+            b.maxSpringDistance = look.maxDistance;
+            b.maxSpeed = look.maxSpeed;
+            b.radius = look.radius;
+        });
     }
 
     /// <summary>

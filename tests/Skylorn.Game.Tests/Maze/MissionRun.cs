@@ -15,7 +15,8 @@ namespace Skylorn.Game.Tests.Maze;
 /// </summary>
 public sealed class MissionRun : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    /// <summary>Thirty pictures a second: the physics still steps sixty times, and a run draws half as many frames.</summary>
+    public const float Dt = 1f / 30f;
 
     private readonly List<string> lines = new();
     private SdlBackend? backend;
@@ -58,8 +59,19 @@ public sealed class MissionRun : IDisposable
         for (var i = 0; i < n; i++)
         {
             host.Frame(Dt);
+            frames++;
+            updateSeconds += host.LastUpdateSeconds;
+            drawSeconds += host.LastDrawSeconds;
         }
     }
+
+    private int frames;
+    private double updateSeconds;
+    private double drawSeconds;
+
+    /// <summary>Frames run, and the mean update and draw times, for the run's notes.</summary>
+    public string FrameSummary() =>
+        $"{frames} frames, update {updateSeconds / Math.Max(1, frames) * 1000:0.00} ms, draw {drawSeconds / Math.Max(1, frames) * 1000:0.00} ms on average";
 
     public void Run(float seconds) => Frames((int)MathF.Ceiling(seconds / Dt - 1e-4f));
 
@@ -71,7 +83,7 @@ public sealed class MissionRun : IDisposable
             {
                 return;
             }
-            host.Frame(Dt);
+            Frames(1);
         }
         Shot("timeout");
         var problems = string.Join("\n", lines.FindAll(l => !l.StartsWith("INFO", StringComparison.Ordinal)));
@@ -108,6 +120,7 @@ public sealed class MissionRun : IDisposable
         Run(6.5f);
         TapAt(Screen.ReferenceToScreen(new Vector2(667, 420)));
         Until(() => ScreenIs("Menu"), 10, "the main menu");
+        Run(1.5f);
         Tap("MissionsButton");
         Until(() => ScreenIs("MissionsMenu") && SceneObject.Find("Mission_" + node) != null, 10, "the mission map");
         Run(1f);

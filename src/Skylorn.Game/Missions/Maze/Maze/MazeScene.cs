@@ -77,10 +77,10 @@ public static class MazeScene
         var line = BuildLine(templates.transform);
         var marker = BuildMarker(templates.transform);
 
-        var anchor = new SceneObject("SpringAnchor");
-        anchor.AddComponent<Body>(b => b.bodyType = BodyType.Kinematic);
-        var ballObject = BuildBall(anchor.transform);
-        var ball = ballObject.GetComponent<SpringBall>()!;
+        var ball = SpringBall.Create(new SpringBall.Look(Art + "ball", BallRadius, OrderBall,
+            SpringFrequency, SpringDamping, BallDrag, MaxBallSpeed, MinSpringDistance, MaxSpringDistance));
+        var ballObject = ball.sceneObject;
+        var anchor = ball.springTransform!.sceneObject;
 
         var exit = new SceneObject("EndMaze");
         exit.AddComponent<BoxCollider>(c =>
@@ -200,46 +200,6 @@ public static class MazeScene
             r.sprite = Resources.LoadSprite(Art + "marker");
             r.size = new Vector2(0.86f, 0.86f);
             r.sortingOrder = OrderMarkers;
-        });
-        return o;
-    }
-
-    private static SceneObject BuildBall(Transform anchor)
-    {
-        var o = new SceneObject("Ball") { tag = Controller.TagPlayer, layer = SpringBall.BallLayer };
-        o.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(Art + "ball");
-            r.size = new Vector2(BallRadius * 2.1f, BallRadius * 2.1f);
-            r.sortingOrder = OrderBall;
-        });
-        o.AddComponent<Body>(b =>
-        {
-            b.bodyType = BodyType.Dynamic;
-            b.gravityScale = 0;
-            b.drag = BallDrag;
-            b.angularDrag = 2f;
-        });
-        o.AddComponent<CircleCollider>(c =>
-        {
-            c.radius = BallRadius;
-            c.friction = 0.1f;
-            c.bounciness = 0.25f;
-        });
-        o.AddComponent<SpringJoint>(s =>
-        {
-            s.connectedBody = anchor.sceneObject.GetComponent<Body>();
-            s.distance = 0;
-            s.frequency = SpringFrequency;
-            s.dampingRatio = SpringDamping;
-        });
-        o.AddComponent<SpringBall>(s =>
-        {
-            s.springTransform = anchor;
-            s.minSpringDistance = MinSpringDistance;
-            s.maxSpringDistance = MaxSpringDistance;
-            s.maxSpeed = MaxBallSpeed;
-            s.radius = BallRadius;
         });
         return o;
     }
