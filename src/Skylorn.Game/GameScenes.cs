@@ -24,5 +24,6 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.Name, Tatrix.TantrixScene.Build);
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
+        Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
     }
 }
