@@ -58,6 +58,20 @@ foreach (var (word, title, run) in games)
         }
     }
 }
+// The helicopter flight at its busiest; headless, then ten simulated minutes of flight.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "flight" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- helicopter flight, {backendName}");
+        FlightBench.Run(backend, output, longFlight: backendName == "headless");
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

@@ -34,9 +34,7 @@ public sealed class Parallax : Component
     public float duration;
     public Vector2 offsetPos;
 
-    private Transform? ahead;
-    private Transform? behind;
-    private float clock;
+    private Leapfrog pair;
     private bool scrolling;
     private bool settingUp;
 
@@ -90,9 +88,7 @@ public sealed class Parallax : Component
             });
         }
         copy = c.transform;
-        ahead = transform;
-        behind = copy;
-        clock = 0;
+        pair = new Leapfrog(transform, copy);
         scrolling = true;
         ready = true;
         settingUp = false;
@@ -102,27 +98,16 @@ public sealed class Parallax : Component
 
     protected override void Update()
     {
-        if (!ready || !scrolling || !isMoving || ahead == null || behind == null)
+        if (!ready || !scrolling || !isMoving)
         {
             return;
         }
-        if (behind.sceneObject.destroyed)
+        if (!pair.alive)
         {
             scrolling = false;
             return;
         }
         var dt = Time.deltaTime * speedScale;
-        var step = direction * speed_abs * dt;
-        ahead.localPosition += step;
-        behind.localPosition += step;
-        clock += dt;
-        var half = duration / 2;
-        if (half > 0 && clock >= half)
-        {
-            ahead.localPosition = behind.localPosition - offsetPos;
-            // What is left over carries on, so the wrap never falls behind the picture.
-            clock -= half;
-            (ahead, behind) = (behind, ahead);
-        }
+        pair.Step(direction * speed_abs * dt, dt, duration / 2, offsetPos);
     }
 }
