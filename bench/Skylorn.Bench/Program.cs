@@ -49,6 +49,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         SpaceShooterBench.Run(backend, output);
     }
 }
+// The action missions at their busiest: fire fighting with rain, flames and smoke.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "action" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- action missions, {backendName}");
+        ActionMissionsBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

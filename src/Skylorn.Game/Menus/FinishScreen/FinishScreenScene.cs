@@ -135,6 +135,7 @@ public static class FinishScreenScene
             wimboAudios[i] = ManagerSound.NarrationKey("wimboAudios_" + i);
         }
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tic-Tac-Toe")] = Resources.LoadSprite("art/games/tictactoe/icon");
+        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "DrizzaFire")] = Resources.LoadSprite("art/games/fire/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)

@@ -21,8 +21,9 @@ public static class DrizzaFireScene
     public const int LoseCondition = 3;
 
     public const float GroundY = -1.75f;
-    public const float CloudY = 2.05f;
-    public const float FireSize = 1.7f;
+    // Low enough that Drizza stays clear of the stars counter at the top centre.
+    public const float CloudY = 1.0f;
+    public const float FireSize = 1.5f;
 
     /// <summary>Where the fires break out, left to right along the meadow.</summary>
     public static readonly float[] SpotX = { -4.8f, -2.4f, 0f, 2.4f, 4.8f };
