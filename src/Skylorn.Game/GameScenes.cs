@@ -25,5 +25,6 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
+        Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
     }
 }

@@ -19,6 +19,7 @@ public sealed class FinishScreen : Component
     {
         "Platformer", "Maze", "MazeCatch", "Pipes", "DrizzaFire", "NewRecycle",
         "RushHour", "Safari", "SpaceInvaders", "Tamagochi", "Directions", "Tic-Tac-Toe",
+        "Recycle",
     };
 
     private static readonly string[] HeroNames = { "Kiro", "Mistra", "Zarek", "Gustel", "Solko", "Drizza", "Wimbo", "Orlan" };
