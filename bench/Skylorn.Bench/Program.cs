@@ -72,6 +72,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         FlightBench.Run(backend, output, longFlight: backendName == "headless");
     }
 }
+// The action missions at their busiest: fire fighting with rain, flames and smoke.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "action" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- action missions, {backendName}");
+        ActionMissionsBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

@@ -37,5 +37,6 @@ public static class GameScenes
         Scenes.Register(Directions.DirectionsScene.EditorName, Directions.DirectionsScene.BuildEditor);
         Scenes.Register(MazeCatch.MazeCatchScene.Name, MazeCatch.MazeCatchScene.Build);
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
+        Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
     }
 }

@@ -41,6 +41,9 @@ public sealed class Controller : Level
     /// <summary>How far the cloud may go from the middle, so it never leaves the screen.</summary>
     public float cloudRange = 5.6f;
 
+    /// <summary>How much of the screen's edge the outer fires leave free.</summary>
+    public float spotMargin = 1f;
+
     /// <summary>How far the hand's gesture travels from the cloud.</summary>
     public float handTravel = 3f;
 
@@ -189,13 +192,29 @@ public sealed class Controller : Level
         return 0;
     }
 
-    /// <summary>On a narrow screen the cloud's way is narrowed to the picture.</summary>
+    /// <summary>On a narrow screen the cloud's way and the row of fires are drawn in to the picture.</summary>
     private void FitToScreen()
     {
         var cam = Camera.main;
-        if (cam != null)
+        if (cam == null)
         {
-            cloudRange = MathF.Min(cloudRange, MathF.Max(0.5f, cam.orthographicWidth - 1.1f));
+            return;
+        }
+        cloudRange = MathF.Min(cloudRange, MathF.Max(0.5f, cam.orthographicWidth - 1.1f));
+        var outer = 0f;
+        foreach (var f in fires)
+        {
+            outer = MathF.Max(outer, MathF.Abs(f.transform.position.X));
+        }
+        var room = cam.orthographicWidth - spotMargin;
+        if (outer > room && room > 0.5f)
+        {
+            var k = room / outer;
+            foreach (var f in fires)
+            {
+                var p = f.transform.position;
+                f.transform.position = new Vector2(p.X * k, p.Y);
+            }
         }
     }
 

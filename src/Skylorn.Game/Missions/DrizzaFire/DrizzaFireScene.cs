@@ -21,8 +21,9 @@ public static class DrizzaFireScene
     public const int LoseCondition = 3;
 
     public const float GroundY = -1.75f;
-    public const float CloudY = 2.05f;
-    public const float FireSize = 1.7f;
+    // Low enough that Drizza stays clear of the stars counter at the top centre.
+    public const float CloudY = 1.0f;
+    public const float FireSize = 1.5f;
 
     /// <summary>Where the fires break out, left to right along the meadow.</summary>
     public static readonly float[] SpotX = { -4.8f, -2.4f, 0f, 2.4f, 4.8f };
@@ -38,9 +39,9 @@ public static class DrizzaFireScene
 
     public static void Build(Scene scene)
     {
-        BuildCamera();
+        MissionKit.MainCamera("#8ED6FF");
         var controller = new SceneObject("DrizzaFire").AddComponent<Controller>(Configure);
-        BuildBackground();
+        MissionKit.Backdrop(Art + "background", OrderBackground);
         var spots = new SceneObject("Fires");
         controller.fires = new SceneObject[SpotX.Length];
         for (var i = 0; i < SpotX.Length; i++)
@@ -53,7 +54,7 @@ public static class DrizzaFireScene
         controller.rainPS = rain;
         controller.rainCol = rainCol;
         controller.smokePS = BuildSmoke();
-        controller.bar = BuildInterface();
+        controller.bar = MissionKit.BottomBar();
     }
 
     private static void Configure(Controller c)
@@ -74,26 +75,6 @@ public static class DrizzaFireScene
         c.hissSound = FireSounds.Bank.Get(FireSounds.Hiss);
     }
 
-    private static void BuildCamera()
-    {
-        var o = new SceneObject("Main Camera") { tag = "MainCamera" };
-        o.AddComponent<Camera>(c =>
-        {
-            c.orthographicSize = 3.75f;
-            c.backgroundColor = Color.Hex("#8ED6FF");
-        });
-    }
-
-    private static void BuildBackground()
-    {
-        var bg = new SceneObject("Background");
-        bg.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(Art + "background");
-            r.sortingOrder = OrderBackground;
-        });
-        bg.AddComponent<Background>();
-    }
 
     private static SceneObject BuildSpot(Transform parent, int index, Vector2 at)
     {
@@ -232,15 +213,5 @@ public static class DrizzaFireScene
             p.sortingOrder = OrderSmoke;
             p.seed = 9;
         });
-    }
-
-    private static NewProgressBarUI BuildInterface()
-    {
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = CanvasOrder.Screen);
-        var bar = NewProgressBarUI.Create(canvas.transform, 667, 700, 420, 56);
-        // Pinned to the bottom of the window itself, under the meadow.
-        bar.sceneObject.GetComponent<UiRect>()?.Anchor(0.5f, 1, 0, -18, 420, 56);
-        return bar;
     }
 }
