@@ -25,5 +25,6 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Collector.CollectorScene.Name, Collector.CollectorScene.Build);
+        Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
     }
 }
