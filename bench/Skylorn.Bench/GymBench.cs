@@ -6,7 +6,8 @@ namespace Skylorn.Bench;
 /// <summary>
 /// The gym games at their busiest, each past its countdown with a finger playing as a child
 /// would, the win put out of reach so the busy part never ends: the collector with drops raining,
-/// the catcher dragged under them, splashes and poofs. Prints the frame times, the bytes allocated
+/// the catcher dragged under them, splashes and poofs; cookie throwing with a throw every cool-down
+/// at the swaying target, cookies shrinking in flight and crumbs fading. Prints the frame times, the bytes allocated
 /// per frame, and how many frames allocated at all.
 /// </summary>
 public static class GymBench
@@ -18,6 +19,7 @@ public static class GymBench
     public static void Run(IBackend backend, TextWriter output)
     {
         Measure<Collector.Controller>(backend, output, "collector", Collector.CollectorScene.Name, Collector.CollectorScene.Build, DriveCollector);
+        Measure<Eating.Controller>(backend, output, "cookie", Eating.EatingScene.Name, Eating.EatingScene.Build, DriveCookie);
     }
 
     // ---- the drivers: one frame's input each, allocating nothing themselves ----
@@ -60,6 +62,31 @@ public static class GymBench
             else
             {
                 host.Inject(InputEvent.Move(1, at.X, at.Y));
+            }
+        };
+    }
+
+    private static Action DriveCookie(Eating.Controller game, GameHost host)
+    {
+        var held = 0;
+        return () =>
+        {
+            var at = Screen(game.target!.position);
+            if (held == 0 && game.canThrow)
+            {
+                host.Inject(InputEvent.Down(1, at.X, at.Y));
+                held = 1;
+            }
+            else if (held > 0 && held < 8)
+            {
+                host.Inject(InputEvent.Move(1, at.X, at.Y));
+                held++;
+            }
+            else if (held >= 8)
+            {
+                // A moment of aiming with the line out, then the throw.
+                host.Inject(InputEvent.Up(1, at.X, at.Y));
+                held = 0;
             }
         };
     }

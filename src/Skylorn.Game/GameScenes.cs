@@ -38,5 +38,6 @@ public static class GameScenes
         Scenes.Register(MazeCatch.MazeCatchScene.Name, MazeCatch.MazeCatchScene.Build);
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
+        Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
     }
 }

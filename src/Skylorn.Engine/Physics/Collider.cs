@@ -286,11 +286,29 @@ public abstract class Collider : Component
             }
             ownBody.SetTransform(Physics2D.ToNative(t.position), t.rotation * Mathx.Deg2Rad);
         }
-        else if (body != null && !NearlyEqual(RelativeTo(body.transform), builtRelative))
+        else if (body != null)
         {
+            var now = RelativeTo(body.transform);
+            if (NearlyEqual(now, builtRelative))
+            {
+                return;
+            }
+            // A shape that only grew or shrank with its object is resized where it is: building it
+            // again would make new fixtures on every frame of a scale animation.
+            if (TryResize(now))
+            {
+                builtRelative = now;
+                return;
+            }
             Rebuild();
         }
     }
+
+    /// <summary>
+    /// Follows a new frame (<paramref name="toBody"/>) by resizing the shapes already built; false
+    /// when they have to be built again.
+    /// </summary>
+    private protected virtual bool TryResize(in Matrix3x2 toBody) => false;
 
     private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b)
     {
@@ -355,7 +373,7 @@ internal sealed class Part
     public readonly DistanceProxy proxy;
 
     /// <summary>The true radius of a circle (its proxy is the centre point); 0 for polygons.</summary>
-    public readonly float radius;
+    public float radius;
 
     public Part(Collider collider, AFixture fixture, float radius)
     {
@@ -427,6 +445,31 @@ public sealed class CircleCollider : Collider
         }
         var shape = new CircleShape(r, 1f) { Position = Physics2D.ToNative(Vector2.Transform(offset, toBody)) };
         AddPart(target, shape, r);
+    }
+
+    // A circle that kept its centre (its object scaled about it, as a shrinking cookie does) takes its new radius in place.
+    private protected override bool TryResize(in Matrix3x2 toBody)
+    {
+        if (parts.Count != 1 || parts[0].fixture.Shape is not CircleShape circle)
+        {
+            return false;
+        }
+        var sx = new Vector2(toBody.M11, toBody.M12).Length();
+        var sy = new Vector2(toBody.M21, toBody.M22).Length();
+        var r = radiusValue * MathF.Max(sx, sy);
+        var centre = Physics2D.ToNative(Vector2.Transform(offset, toBody));
+        if (r <= 1e-5f || MathF.Abs(centre.X - circle.Position.X) > 1e-5f || MathF.Abs(centre.Y - circle.Position.Y) > 1e-5f)
+        {
+            return false;
+        }
+        circle.Radius = r;
+        parts[0].radius = r;
+        var b = attachedBody;
+        b?.ApplyMass();
+        // The broad phase learns the new size when the body's fixtures are next moved.
+        var n = b?.native;
+        n?.SetTransform(n.Position, n.Rotation);
+        return true;
     }
 }
 

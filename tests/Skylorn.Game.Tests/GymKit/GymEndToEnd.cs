@@ -70,9 +70,9 @@ public abstract class GymEndToEnd : IDisposable
         Tap(GymScene.PlayButtonName, Finger);
         Run(0.3f);
         Assert.True(game.countdownStarted);
-        Assert.True(game.hand != null && game.hand.sceneObject.activeInHierarchy, "the hand shows on the first play");
         Shot("03-countdown");
         Until(() => game.begun, 6, "GO!");
+        Assert.True(game.hand != null && game.hand.sceneObject.activeInHierarchy, "the hand shows on the first play");
 
         PlayToWin(game);
         Assert.True(game.gameFinished && game.victory, "the game was not won");
