@@ -50,7 +50,7 @@ public class AdWaterfallTests : SharedTestBase
         ads.TriggerInterstitialWaterfall(() => went++);
         Assert.NotNull(Demo.card);
         Assert.Equal(0, went);
-        Assert.True(Logged("<color=green>[ADS]</color> Showing interstitial"));
+        Assert.True(Logged("[ADS] Showing interstitial"));
         // It closes by itself when its countdown is over.
         Host.Seconds(Demo.interstitialSeconds + 0.2f);
         Assert.Null(Demo.card);
@@ -61,7 +61,7 @@ public class AdWaterfallTests : SharedTestBase
         ads.TriggerInterstitialWaterfall(() => went++);
         Assert.Equal(2, went);
         Assert.Null(Demo.card);
-        Assert.True(Logged("<color=green>[ADS]</color> Interstitial on cooldown, triggering callback"));
+        Assert.True(Logged("[ADS] Interstitial on cooldown, triggering callback"));
     }
 
     [Theory]
@@ -93,15 +93,15 @@ public class AdWaterfallTests : SharedTestBase
         ads.ShowRewardedVideo(null, "FinishScreen", null);
         CloseCard();
         ads.ShowRewardedVideo(null, "FinishScreen", null);
-        Assert.True(Logged("<color=green>[ADS]</color> Showing the kid-safe video"));
+        Assert.True(Logged("[ADS] Showing the kid-safe video"));
         CloseCard();
         Assert.False(Demo.IsRewardedVideoAvailable());
         Assert.False(ads.isKidSafeRewardedReady);
         var rewards = 0;
 
         Assert.False(ads.ShowRewardedVideo(() => rewards++, "RouletteController", null));
-        Assert.True(Logged("<color=yellow>[ADS]</color> Shown Interstitial because Reward was not avaliable"));
-        Assert.True(Logged("<color=green>[ADS]</color> Showing interstitial as rv backfill"));
+        Assert.True(Logged("[ADS] Shown Interstitial because Reward was not avaliable"));
+        Assert.True(Logged("[ADS] Showing interstitial as rv backfill"));
         Assert.False(Demo.card!.video);
         CloseCard();
         Assert.Equal(1, rewards);
@@ -120,7 +120,7 @@ public class AdWaterfallTests : SharedTestBase
         Assert.Equal((1, 0, 1), (went, rewards, fails));
         Assert.Null(Demo.card);
         Assert.True(Logged("[ADS] Interstitial Faild To Load, info: demo: no fill"));
-        Assert.True(Logged("<color=red>[ADS]</color> The whole waterfall failed, triggering callback"));
+        Assert.True(Logged("[ADS] The whole waterfall failed, triggering callback"));
     }
 
     /// <summary>A mediation network that cannot start the first times it is asked (no network on a first run).</summary>
@@ -192,7 +192,7 @@ public class AdWaterfallTests : SharedTestBase
         Assert.Equal(2, offline.tries);
         Host.Seconds(AdsManager.InitRetrySeconds + 0.1f);
         Assert.Equal(3, offline.tries);
-        Assert.True(Logged("<color=green>[ADS]</color> Mediation network ready"));
+        Assert.True(Logged("[ADS] Mediation network ready"));
         // Ready: the first forced ad waits one cooldown.
         Assert.True(AdsManager.IsInterstitialOnCooldown);
         Host.Seconds(AdsManager.InitRetrySeconds * 3);
@@ -209,8 +209,8 @@ public class AdWaterfallTests : SharedTestBase
 
         ads.TriggerInterstitialWaterfall(() => went++);
 
-        Assert.True(Logged("<color=green>[ADS]</color> The kid-safe interstitial is not shown first: it is not ready"));
-        Assert.True(Logged("<color=green>[ADS]</color> Showing interstitial"));
+        Assert.True(Logged("[ADS] The kid-safe interstitial is not shown first: it is not ready"));
+        Assert.True(Logged("[ADS] Showing interstitial"));
         CloseCard();
         Assert.Equal(1, went);
     }

@@ -22,6 +22,8 @@ public sealed class AlbumEndToEnd : MetaRun
     {
         Start(global::TicTacToe.Controller.SceneName, 2027);
         Frames(30);
+        // The win shortcut is a developer's key.
+        Developer.Enabled = true;
         Key(Skylorn.Engine.Key.W);
         var finish = WaitFor(() => SceneObject.FindFirst<FinishScreen>(), 6, "the finish screen");
         WaitFor(() => finish.puzzleImg?.sprite?.name.Contains("picture_00", StringComparison.Ordinal) == true ? finish : null, 6, "the won picture on the finish screen");

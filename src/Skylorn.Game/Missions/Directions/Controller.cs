@@ -136,7 +136,9 @@ public sealed class Controller : Level
             hand.sceneObject.SetActive(!handDone);
             if (!handDone && rightArrow != null && arrowsDirections.Count > 0)
             {
-                hand.HoldAndTravel(rightArrow.position, arrowsDirections[0].transform.position, 1.6f);
+                // The fingertip on the arrow's upper half: the palm hangs below it, and must stay on the screen.
+                var lift = new Vector2(0, 0.4f);
+                hand.HoldAndTravel(rightArrow.position + lift, arrowsDirections[0].transform.position + lift, 1.6f);
             }
         }
     }

@@ -152,7 +152,7 @@ public static class DirectionsScene
             }
         }
 
-        var hand = Hand.CreateWorld(null, "Hand", 1000, 1.7f);
+        var hand = Hand.CreateWorld(null, "Hand", 1000, 1.5f);
         hand.sceneObject.SetActive(false);
         var bar = TopBar.Create();
 

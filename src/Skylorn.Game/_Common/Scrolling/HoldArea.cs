@@ -47,6 +47,8 @@ public sealed class HoldArea : Component, IPointerDownHandler, IPointerUpHandler
         {
             i.color = new Color(1, 1, 1, 0);
             i.raycastTarget = true;
+            // Nothing to see, all to touch: the whole screen is where a finger holds.
+            i.takesPressesWhenClear = true;
         });
         return o.AddComponent<HoldArea>();
     }
