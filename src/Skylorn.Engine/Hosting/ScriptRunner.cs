@@ -101,7 +101,8 @@ public sealed class ScriptRunner
                 why = $"the script '{path}' is longer than {MaxFileBytes / 1024} KiB; it is not a script";
                 return false;
             }
-            lines = new UTF8Encoding(false, false).GetString(buffer, 0, n).ReplaceLineEndings("\n").Split('\n');
+            // A byte-order mark (some editors write one) is not part of the first step.
+            lines = new UTF8Encoding(false, false).GetString(buffer, 0, n).TrimStart('\uFEFF').ReplaceLineEndings("\n").Split('\n');
             why = "";
             return true;
         }

@@ -120,6 +120,7 @@ public class ProfileCommandTests : ProfileTestBase
         { Edit(j => j["gamesCompleted"] = new JsonArray((JsonNode?)null)), "gamesCompleted is not an array of strings" },
         { Edit(j => j["puzzleLock"] = new JsonArray(Enumerable.Repeat(false, 44).Select(b => (JsonNode?)b).ToArray())), "puzzleLock has 44 entries" },
         { Edit(j => j["puzzleLock"] = "all"), "puzzleLock is not an array" },
+        { new string(' ', ProfileRules.MaxFileBytes + 10), "the input is longer than 1024 KiB" },
     };
 
     [Fact]

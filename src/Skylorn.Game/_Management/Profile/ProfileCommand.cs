@@ -53,10 +53,23 @@ public static class ProfileCommand
 
     private static int Write(string path, TextReader stdin, TextWriter stderr)
     {
+        // A profile's JSON is a couple of kilobytes; an endless input (a device, a log) is cut short.
+        var buffer = new char[ProfileRules.MaxFileBytes + 1];
+        var read = 0;
+        int got;
+        while (read < buffer.Length && (got = stdin.Read(buffer, read, buffer.Length - read)) > 0)
+        {
+            read += got;
+        }
+        if (read > ProfileRules.MaxFileBytes)
+        {
+            stderr.WriteLine($"not a valid profile: the input is longer than {ProfileRules.MaxFileBytes / 1024} KiB");
+            return 1;
+        }
         User user;
         try
         {
-            user = FromJson(stdin.ReadToEnd());
+            user = FromJson(new string(buffer, 0, read));
         }
         catch (JsonException e)
         {
