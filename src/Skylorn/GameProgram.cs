@@ -103,6 +103,10 @@ public static class GameProgram
             {
                 Developer.Enabled = true;
             }
+            if (o.Ads != null)
+            {
+                AdSources.requested = o.Ads;
+            }
             if ((o.Seed ?? (o.Headless ? 0 : null)) is { } seed)
             {
                 Quorvel.Rng.Seed(seed);
