@@ -151,6 +151,13 @@ public static class GameProgram
                 Console.Error.WriteLine($"skylorn: {runner.Error}");
                 exit = 1;
             }
+            var gc = GC.GetGCMemoryInfo();
+            using (var self = Process.GetCurrentProcess())
+            {
+                Log.Info($"Memory at the end: {self.WorkingSet64 >> 20} MiB resident (peak {self.PeakWorkingSet64 >> 20}), "
+                    + $"managed heap {gc.HeapSizeBytes >> 20} MiB of {gc.TotalCommittedBytes >> 20} MiB committed"
+                    + (backend.Render is SdlRenderer r ? $", {r.TextureCount} textures of {r.TextureBytes >> 20} MiB" : ""));
+            }
             Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s (exit {exit})");
         }
         Log.CloseFile();

@@ -464,7 +464,7 @@ public static class Resources
     private static void Own(Texture texture)
     {
         var scene = Scenes.SceneForNewObjects;
-        var handle = scene == Scenes.Persistent ? 0 : scene.handle;
+        var handle = scene == null || scene == Scenes.Persistent ? 0 : scene.handle;
         if (!Owners.TryGetValue(texture, out var scenes))
         {
             if (texture.isReleased)
