@@ -9,7 +9,7 @@ namespace Skylorn.Sdl;
 /// per process, so only one of these can be open at a time; <see cref="Dispose"/> shuts SDL down
 /// and another can be made after.
 /// </summary>
-public sealed unsafe class SdlBackend : IBackend
+public sealed unsafe partial class SdlBackend : IBackend, IMemoryTrim
 {
     private static SdlBackend? open;
 
@@ -130,6 +130,29 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_SetHintWithPriority(name, value, SDL_HintPriority.SDL_HINT_OVERRIDE);
         }
     }
+
+    /// <summary>Hands the C allocator's free pages back to the system (glibc only; elsewhere nothing).</summary>
+    public void TrimMemory()
+    {
+        if (!OperatingSystem.IsLinux() || trimUnavailable)
+        {
+            return;
+        }
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl, say): nothing to trim.
+            trimUnavailable = true;
+        }
+    }
+
+    private static bool trimUnavailable;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
 
     /// <summary>Puts a finger event (window pixels) on SDL's queue, as a touch screen would; see <see cref="SdlPlatform.PushFinger"/>.</summary>
     public void PushFinger(int fingerIndex, InputEventKind kind, float x, float y)

@@ -58,10 +58,15 @@ public static class GameProgram
         }
 
         // Begun before the window opens, on other cores: the effects and music (synthesised on a
-        // first run, read from the disk cache after), and the vector library's own start-up, about
-        // 0.2 s of compiling on its first picture that would otherwise hold up the art below.
+        // first run, read from the disk cache after), and on a first run the vector library's own
+        // start-up, about 0.2 s of compiling on its first picture that would otherwise hold up the
+        // splash's art.
         _ = Task.Run(SoundBank.Prepare);
-        _ = Task.Run(WarmUpVectorArt);
+        if (!Resources.artCacheExists)
+        {
+            // Only a first start rasterises much; later ones read the cache and need not load the library at all.
+            _ = Task.Run(WarmUpVectorArt);
+        }
 
         IBackend backend;
         if (o.Headless)
