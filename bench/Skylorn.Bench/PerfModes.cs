@@ -29,7 +29,7 @@ public static partial class PerfModes
         switch (args[0])
         {
             case "bare-window":
-                exit = BareWindow(Number(rest, "--hold", 0));
+                exit = BareWindow(Number(rest, "--hold", 0), rest.Contains("--draw"));
                 return true;
             case "first-frame":
                 exit = FirstFrame(output, (int)Number(rest, "--rounds", 5));
@@ -96,7 +96,7 @@ public static partial class PerfModes
     }
 
     /// <summary>The bare program: SDL's window and renderer, one clear, one present; prints the time since this process started.</summary>
-    private static unsafe int BareWindow(double holdSeconds)
+    private static unsafe int BareWindow(double holdSeconds, bool drawTexture)
     {
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
         {
@@ -118,6 +118,18 @@ public static partial class PerfModes
         {
             Console.WriteLine(FormattableString.Invariant($"bare first frame {(DateTime.Now - self.StartTime).TotalMilliseconds:0.0} ms"));
         }
+        // With --draw, one small texture drawn each frame: what the driver takes once anything is drawn.
+        SDL_Texture* texture = null;
+        if (drawTexture)
+        {
+            texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, 64, 64);
+            var px = new byte[64 * 64 * 4];
+            Array.Fill(px, (byte)200);
+            fixed (byte* p = px)
+            {
+                SDL_UpdateTexture(texture, null, (IntPtr)p, 64 * 4);
+            }
+        }
         // Held open and presenting at 60 a second, for the memory and CPU figures of an idle window.
         var until = Stopwatch.StartNew();
         while (until.Elapsed.TotalSeconds < holdSeconds)
@@ -127,6 +139,11 @@ public static partial class PerfModes
             {
             }
             SDL_RenderClear(renderer);
+            if (texture != null)
+            {
+                var dst = new SDL_FRect { x = 100, y = 100, w = 64, h = 64 };
+                SDL_RenderTexture(renderer, texture, null, &dst);
+            }
             SDL_RenderPresent(renderer);
             Thread.Sleep(16);
         }
@@ -152,7 +169,9 @@ public static partial class PerfModes
             RunChild(game, $"--headless --data-dir {data} --seconds 1", Offscreen());
             output.WriteLine($"peak memory (RSS, MiB) per screen; headless {headlessSeconds:0} simulated s, offscreen {windowSeconds:0} s; {Load()}");
             var bare = RunChild(Self(), $"bare-window --hold {windowSeconds.ToString(CultureInfo.InvariantCulture)}", Offscreen());
+            var drawing = RunChild(Self(), $"bare-window --draw --hold {windowSeconds.ToString(CultureInfo.InvariantCulture)}", Offscreen());
             output.WriteLine($"  {"bare SDL window",-16} {"",9} {bare.peakMb,9:0}");
+            output.WriteLine($"  {"bare, one texture",-16} {"",9} {drawing.peakMb,9:0}   (the driver's own cost of drawing anything)");
             output.WriteLine($"  {"screen",-16} {"headless",9} {"offscreen",9}  (target <= 200)");
             var worst = 0.0;
             foreach (var scene in scenes)
