@@ -58,14 +58,22 @@ public static partial class PerfModes
         var bare = new List<double>();
         var cold = new List<double>();
         var warm = new List<double>();
+        var coldShown = new List<double>();
+        var warmShown = new List<double>();
         for (var r = 0; r < rounds; r++)
         {
             var data = NewDataFolder("ff");
             try
             {
                 bare.Add(ReadMs(RunChild(Self(), "bare-window", Offscreen()), BareLine));
-                cold.Add(ReadMs(RunChild(game, $"--data-dir {data} --seconds 1", Offscreen()), GameLine));
-                warm.Add(ReadMs(RunChild(game, $"--data-dir {data} --seconds 1", Offscreen()), GameLine));
+                // The game's own log says when its first frames were shown (the console may say less).
+                RunChild(game, $"--data-dir {data} --seconds 1", Offscreen());
+                var log = Path.Combine(data, "skylorn.log");
+                cold.Add(LastMs(File.ReadAllText(log), GameLine));
+                coldShown.Add(LastMs(File.ReadAllText(log), ShownLine));
+                RunChild(game, $"--data-dir {data} --seconds 1", Offscreen());
+                warm.Add(LastMs(File.ReadAllText(log), GameLine));
+                warmShown.Add(LastMs(File.ReadAllText(log), ShownLine));
             }
             finally
             {
@@ -74,8 +82,10 @@ public static partial class PerfModes
         }
         var b = Median(bare);
         output.WriteLine($"  bare SDL window   {Range(bare)}  median {b:0} ms");
-        output.WriteLine($"  game, cold        {Range(cold)}  median {Median(cold):0} ms  = {Median(cold) / b:0.00}x bare   (target <= 500 ms and <= 3x)");
-        output.WriteLine($"  game, warm        {Range(warm)}  median {Median(warm):0} ms  = {Median(warm) / b:0.00}x bare   (target <= 300 ms and <= 2x)");
+        output.WriteLine($"  window shown, cold {Range(coldShown)} median {Median(coldShown):0} ms  = {Median(coldShown) / b:0.00}x bare   (the splash's white opening)");
+        output.WriteLine($"  window shown, warm {Range(warmShown)} median {Median(warmShown):0} ms  = {Median(warmShown) / b:0.00}x bare");
+        output.WriteLine($"  splash frame, cold {Range(cold)} median {Median(cold):0} ms  = {Median(cold) / b:0.00}x bare   (target <= 500 ms and <= 3x)");
+        output.WriteLine($"  splash frame, warm {Range(warm)} median {Median(warm):0} ms  = {Median(warm) / b:0.00}x bare   (target <= 300 ms and <= 2x)");
         output.WriteLine($"  {Load()}");
         return 0;
     }
@@ -83,16 +93,23 @@ public static partial class PerfModes
     private static readonly Regex BareLine = MsRegex();
     private static readonly Regex GameLine = GameMsRegex();
 
+    private static readonly Regex ShownLine = ShownMsRegex();
+
+    [GeneratedRegex(@"Window shown with the splash's opening after [0-9]+ ms, ([0-9]+) ms after the process started")]
+    private static partial Regex ShownMsRegex();
+
     [GeneratedRegex(@"bare first frame ([0-9.]+) ms")]
     private static partial Regex MsRegex();
 
     [GeneratedRegex(@"First frame after [0-9]+ ms, ([0-9]+) ms after the process started")]
     private static partial Regex GameMsRegex();
 
-    private static double ReadMs((string output, double peakMb, double cpu) run, Regex line)
+    private static double ReadMs((string output, double peakMb, double cpu) run, Regex line) => LastMs(run.output, line);
+
+    private static double LastMs(string text, Regex line)
     {
-        var m = line.Match(run.output);
-        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        var all = line.Matches(text);
+        return all.Count > 0 ? double.Parse(all[^1].Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
     }
 
     /// <summary>The bare program: SDL's window and renderer, one clear, one present; prints the time since this process started.</summary>

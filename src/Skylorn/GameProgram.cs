@@ -105,6 +105,15 @@ public static class GameProgram
                 ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
                 : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
             var windowMs = clock.Elapsed.TotalMilliseconds;
+            if (!o.Headless && GameScenes.FirstScene == SplashScene.Name)
+            {
+                // The splash opens on its white veil: shown the moment the window exists, while the
+                // splash itself is built behind it, the window is never a blank rectangle.
+                backend.Render.SetTarget(0);
+                backend.Render.Clear(Color.White);
+                backend.Render.Present();
+                Log.Info($"Window shown with the splash's opening after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started");
+            }
             host.Start(GameScenes.FirstScene);
             var buildMs = clock.Elapsed.TotalMilliseconds - windowMs;
             if (o.Scene != null && o.Scene != GameScenes.FirstScene)
