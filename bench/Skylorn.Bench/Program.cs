@@ -8,6 +8,11 @@ using Skylorn.Sdl;
 // text changes every frame, 100 physics bodies) and an empty scene (the floor), headless and
 // through the SDL renderer offscreen. Run in Release: dotnet run -c Release --project bench/Skylorn.Bench
 Log.ToConsole = false;
+// Whole-program modes (first-frame, memory, cpu) run the game beside a bare SDL window.
+if (PerfModes.TryRun(args, Console.Out, out var perfExit))
+{
+    return perfExit;
+}
 var only = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 output.WriteLine($"Skylorn frame benchmark, {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}");

@@ -83,6 +83,23 @@ public sealed unsafe class SdlRenderer : IRenderBackend
         }
     }
 
+    /// <summary>Bytes of pixels in the textures and render targets alive now (the renderer's own copy).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            for (var i = 1; i < nextId; i++)
+            {
+                if (entries[i].texture != null)
+                {
+                    n += (long)entries[i].width * entries[i].height * 4;
+                }
+            }
+            return n;
+        }
+    }
+
     public int CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)

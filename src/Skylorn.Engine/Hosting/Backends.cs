@@ -124,3 +124,13 @@ public interface IBackend : IDisposable
 
     IPlatformBackend Platform { get; }
 }
+
+/// <summary>
+/// A back-end that can hand memory freed by native code back to the system. The host asks after
+/// a screen change, once the old screen's textures are gone: the C allocator otherwise keeps the
+/// freed pages and the process stays at its largest screen's size.
+/// </summary>
+public interface IMemoryTrim
+{
+    void TrimMemory();
+}
