@@ -27,5 +27,6 @@ public static class GameScenes
         Scenes.Register(Puzzle.Controller.SceneName, Puzzle.PuzzleScene.Build);
         Scenes.Register(Lab.Controller.SceneName, Lab.LabScene.Build);
         Scenes.Register(Roulette.RouletteController.SceneName, Lab.LabScene.BuildRoulette);
+        Scenes.Register(ParentalControl.SceneName, ParentalControlScene.Build);
     }
 }
