@@ -90,7 +90,8 @@ public static class PointerRouter
                 Press(p);
                 break;
             case InputEventKind.PointerMove:
-                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed)
+                // Most pressed objects only want the press: a move they do not listen to costs nothing.
+                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed && Wants<IDragHandler>(cap.obj))
                 {
                     var ev = Make(p, cap.obj, cap.cam);
                     Send<IDragHandler>(cap.obj, h => h.OnDrag(ev));
@@ -169,6 +170,19 @@ public static class PointerRouter
             }
         }
         return null;
+    }
+
+    private static bool Wants<T>(SceneObject obj) where T : class
+    {
+        var list = obj.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].isActiveAndEnabled && list[i] is T)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static PointerEvent Make(in Pointer p, SceneObject target, Camera? cam)
