@@ -91,6 +91,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         ActionMissionsBench.Run(backend, output);
     }
 }
+// The album with a piece held and carried over the board.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "album" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- album, {backendName}");
+        AlbumBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)

@@ -39,5 +39,6 @@ public static class GameScenes
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
+        Scenes.Register(ParentalControl.SceneName, ParentalControlScene.Build);
     }
 }
