@@ -38,7 +38,9 @@ public sealed class DirectionsEndToEnd : IDisposable
             {
                 run.Shot("directions-2-route.png");
                 PressStart(game);
-                run.Until(() => !game.isChecking && !game.isCrashing, 10, "the short drive to end");
+                run.Until(() => game.isCrashing, 10, "the short drive to end");
+                Assert.Contains(ManagerSound.NarrationsL, n => n.clip?.name == "directions_more");
+                run.Until(() => !game.isCrashing, 3, "the car back at the start");
                 Assert.Equal(route.Count - 1, game.arrowsActive);
                 Assert.Equal(0, game.currentLevel);
                 Lay(game, route[^1], input++);

@@ -70,6 +70,11 @@ public sealed class Controller : Level
     /// <summary>The map is solved and the next one not yet laid: nothing may drive it a second time.</summary>
     public bool solved;
 
+    /// <summary>Said at the finish, after a bump into a plant, and when the program ends short of the finish.</summary>
+    public AudioClip? solvedNarration;
+    public AudioClip? bumpNarration;
+    public AudioClip? moreNarration;
+
     /// <summary>The drawn route, segment by segment, and its corners.</summary>
     public readonly List<SpriteRenderer> way = new(16);
     public readonly List<SceneObject> corners = new(16);
@@ -571,6 +576,7 @@ public sealed class Controller : Level
         {
             var slot = arrowsDirections[currArrowArray];
             var hasArrow = slot.holds;
+            ManagerSound.PlayNarration(hasArrow ? bumpNarration : moreNarration);
             if (!hasArrow)
             {
                 slot.type = ArrowType.NoneArrow;
@@ -588,6 +594,10 @@ public sealed class Controller : Level
                 yield return MoveCar(bump);
                 yield return MoveCar(back);
             }
+        }
+        else
+        {
+            ManagerSound.PlayNarration(moreNarration);
         }
         for (var i = arrowsActive; i < arrowsDirections.Count; i++)
         {
@@ -614,6 +624,7 @@ public sealed class Controller : Level
     private void Arrived()
     {
         solved = true;
+        ManagerSound.PlayNarration(solvedNarration);
         zarrek?.AnimationState.SetAnimation(0, "Zarek_Happy", false);
         zarrek?.AnimationState.AddAnimation(0, "Idle", true, 0);
         Next();

@@ -51,6 +51,9 @@ public sealed class Controller : Level
     /// <summary>The pointing hand of a first game; it goes at the child's first turn.</summary>
     public Hand? hand;
 
+    /// <summary>Said when the water reaches the oasis.</summary>
+    public AudioClip? solvedNarration;
+
     /// <summary>Seconds between one tile filling with water and the next, so the water is seen to run.</summary>
     public float flowStep = 0.06f;
 
@@ -444,6 +447,7 @@ public sealed class Controller : Level
         hero?.AnimationState.AddAnimation(0, "Drizza_Idle", true, 0);
         Main.Instance?.OnAnswerGoodLevel(this);
         ManagerSound.PlayEffect(waterSound);
+        ManagerSound.PlayNarration(solvedNarration);
         canPlay = false;
         HideHand();
         Next();
