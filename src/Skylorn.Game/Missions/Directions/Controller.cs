@@ -130,7 +130,9 @@ public sealed class Controller : Level
         wayParent.transform.localPosition = Vector2.Zero;
         wayParent.transform.localScale = Vector2.One;
         linesParent = wayParent.transform;
-        previousLvls = new int[Math.Max(iterations, 1)];
+        // One entry per round, but never more than there are maps: once every map has been played
+        // the draw starts over, so a mission of many rounds needs no more room than that.
+        previousLvls = new int[Math.Clamp(iterations, 1, Math.Max(levels.Count, 1))];
         Array.Fill(previousLvls, -1);
         LoadLevel(Rng.Range(0, Math.Max(levels.Count, 1)));
         maxDirections = arrowsDirections.Count;
@@ -194,7 +196,7 @@ public sealed class Controller : Level
         {
             unused += IsRepeated(i) ? 0 : 1;
         }
-        if (unused == 0)
+        if (unused == 0 || currentLevel % previousLvls.Length == 0)
         {
             Array.Fill(previousLvls, -1);
         }
@@ -260,7 +262,7 @@ public sealed class Controller : Level
             player.localRotation = 0;
             Face(ArrowType.RightArrow);
         }
-        previousLvls[Math.Clamp(currentLevel, 0, previousLvls.Length - 1)] = index;
+        previousLvls[currentLevel % previousLvls.Length] = index;
     }
 
     // ---- composing the program ----

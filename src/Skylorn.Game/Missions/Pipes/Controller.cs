@@ -61,7 +61,8 @@ public sealed class Controller : Level
     public readonly List<Piece> traced = new(16);
 
     private bool[,] visited = new bool[0, 0];
-    private Sequence? flow;
+    private float flowClock;
+    private int flowShown = int.MaxValue;
     private bool handDone;
 
     protected override void Awake()
@@ -80,6 +81,7 @@ public sealed class Controller : Level
 
     protected override void Update2()
     {
+        Flow();
         if (Input.GetKeyDown(Key.Space))
         {
             CalculateWin();
@@ -393,7 +395,7 @@ public sealed class Controller : Level
         }
         if (showPath && traced.Count > 0)
         {
-            flow = StartSequence(Flow());
+            StartFlow();
         }
         return reached;
     }
@@ -420,22 +422,28 @@ public sealed class Controller : Level
         return null;
     }
 
-    /// <summary>The water fills the traced tiles one after another, from the spring on.</summary>
-    private IEnumerator Flow()
+    /// <summary>The water fills the traced tiles one after another, from the spring on; moved on every frame.</summary>
+    private void Flow()
     {
-        for (var i = 0; i < traced.Count; i++)
+        if (flowShown >= traced.Count)
         {
-            traced[i].path?.SetActive(true);
-            yield return new WaitSeconds(flowStep);
+            return;
         }
-        flow = null;
+        while (flowShown < traced.Count && flowClock >= flowShown * flowStep)
+        {
+            traced[flowShown++].path?.SetActive(true);
+        }
+        flowClock += Time.deltaTime;
     }
 
-    private void StopFlow()
+    private void StartFlow()
     {
-        flow?.Stop();
-        flow = null;
+        flowClock = 0;
+        flowShown = 0;
+        Flow();
     }
+
+    private void StopFlow() => flowShown = int.MaxValue;
 
     private void Solved()
     {
