@@ -105,6 +105,20 @@ foreach (var backendName in new[] { "headless", "offscreen" })
         AlbumBench.Run(backend, output);
     }
 }
+// The grid puzzles in their busiest moments: a vehicle dragged, pipes turning, the car driving.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "grid" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- grid puzzles, {backendName}");
+        GridPuzzlesBench.Run(backend, output);
+    }
+}
 return 0;
 
 static IBackend? MakeBackend(string name)
