@@ -27,5 +27,6 @@ public static class GameScenes
         Scenes.Register(Maze.MazeScene.Name, Maze.MazeScene.Build);
         Scenes.Register(Maze.MazeScene.EditorName, Maze.MazeScene.BuildEditor);
         Scenes.Register(MazeCatch.MazeCatchScene.Name, MazeCatch.MazeCatchScene.Build);
+        Scenes.Register(Tamagochi.TamagochiScene.Name, Tamagochi.TamagochiScene.Build);
     }
 }

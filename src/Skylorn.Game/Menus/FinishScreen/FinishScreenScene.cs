@@ -137,6 +137,7 @@ public static class FinishScreenScene
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tic-Tac-Toe")] = Resources.LoadSprite("art/games/tictactoe/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Maze")] = Resources.LoadSprite("art/games/maze/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "MazeCatch")] = Resources.LoadSprite("art/games/mazecatch/icon");
+        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tamagochi")] = Resources.LoadSprite("art/games/tamagochi/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
