@@ -606,6 +606,8 @@ public sealed class Controller : Level
         progressBar?.SetAmount(progressLevel / maxLevel);
         HideHand();
         currInstruction += 1;
+        // Praise before the next step is told.
+        AddScore(congratsGap);
         foreach (var c in colDirty)
         {
             Enable(c, false);
