@@ -40,5 +40,6 @@ public static class GameScenes
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
         Scenes.Register(ParentalControl.SceneName, ParentalControlScene.Build);
+        Scenes.Register(Tamagochi.TamagochiScene.Name, Tamagochi.TamagochiScene.Build);
     }
 }
