@@ -26,5 +26,6 @@ public static class GameScenes
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
+        Scenes.Register(NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build);
     }
 }

@@ -137,6 +137,7 @@ public static class FinishScreenScene
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Tic-Tac-Toe")] = Resources.LoadSprite("art/games/tictactoe/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "DrizzaFire")] = Resources.LoadSprite("art/games/fire/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Recycle")] = Resources.LoadSprite("art/games/recycle/icon");
+        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "NewRecycle")] = Resources.LoadSprite("art/games/river/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
