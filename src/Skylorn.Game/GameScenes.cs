@@ -27,5 +27,6 @@ public static class GameScenes
         Scenes.Register(DrizzaFire.DrizzaFireScene.Name, DrizzaFire.DrizzaFireScene.Build);
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
         Scenes.Register(NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build);
+        Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
     }
 }

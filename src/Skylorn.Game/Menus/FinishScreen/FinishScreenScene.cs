@@ -138,6 +138,7 @@ public static class FinishScreenScene
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "DrizzaFire")] = Resources.LoadSprite("art/games/fire/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Recycle")] = Resources.LoadSprite("art/games/recycle/icon");
         wimboIcons[Array.IndexOf(FinishScreen.GameTable, "NewRecycle")] = Resources.LoadSprite("art/games/river/icon");
+        wimboIcons[Array.IndexOf(FinishScreen.GameTable, "Safari")] = Resources.LoadSprite("art/games/safari/icon");
 
         var standIns = new Sprite?[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
