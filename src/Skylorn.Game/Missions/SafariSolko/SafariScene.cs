@@ -18,7 +18,7 @@ public static class SafariScene
     /// <summary>The photo camera: its picture's size in pixels and how much of the scene it sees.</summary>
     public const int PhotoWidth = 480;
     public const int PhotoHeight = 360;
-    public const float PhotoHalfHeight = 1.5f;
+    public const float PhotoHalfHeight = 1.25f;
 
     /// <summary>The kinds in kind order, with the art folder of each.</summary>
     public static readonly (Animal.Type kind, string art)[] Kinds =
@@ -35,8 +35,8 @@ public static class SafariScene
     {
         (new(-8f, -2.0f), new(8f, -2.0f), 0.5f, 8f),
         (new(8f, -2.1f), new(-8f, -2.1f), 0.48f, 7f),
-        (new(-8f, 0.3f), new(8f, 0.3f), 0.42f, 7f),
-        (new(8f, 0.55f), new(-8f, 0.55f), 0.4f, 8f),
+        (new(-8f, 0.3f), new(8f, 0.3f), 0.46f, 7f),
+        (new(8f, 0.6f), new(-8f, 0.6f), 0.46f, 8f),
         (new(-8f, 2.0f), new(8f, 2.3f), 0.45f, 7f),
     };
 
@@ -48,7 +48,7 @@ public static class SafariScene
     };
 
     public const float PopScale = 0.5f;
-    public const float PopRise = 1.2f;
+    public const float PopRise = 1.6f;
     public const float PopSeconds = 1.6f;
 
     // Drawing order, back to front.
