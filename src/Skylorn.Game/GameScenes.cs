@@ -41,5 +41,7 @@ public static class GameScenes
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
         Scenes.Register(ParentalControl.SceneName, ParentalControlScene.Build);
         Scenes.Register(Tamagochi.TamagochiScene.Name, Tamagochi.TamagochiScene.Build);
+        Scenes.Register(NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build);
+        Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
     }
 }
