@@ -26,5 +26,6 @@ public static class GameScenes
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Collector.CollectorScene.Name, Collector.CollectorScene.Build);
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
+        Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
     }
 }
