@@ -27,5 +27,6 @@ public static class GameScenes
         Scenes.Register(Collector.CollectorScene.Name, Collector.CollectorScene.Build);
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
         Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
+        Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
     }
 }
