@@ -43,5 +43,7 @@ public static class GameScenes
         Scenes.Register(Tamagochi.TamagochiScene.Name, Tamagochi.TamagochiScene.Build);
         Scenes.Register(NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build);
         Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
+        Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
+        Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
     }
 }
