@@ -140,11 +140,18 @@ public sealed class MissionRun : IDisposable
         Shot(prefix + "-finish");
         Tap("BaseReward");
         Run(3f);
+        // Wimbo with the mission's icon and his line about it.
+        Shot(prefix + "-wimbo");
         Tap("FinishBack");
         Until(() => ScreenIs("MissionsMenu") && !Transition.IsRunning, 10, "the map again");
         Run(1.5f);
         Shot(prefix + "-map-after");
-        Assert.NotNull(SceneObject.Find("Mission_" + node));
+        // The map shows the mission won: its circle in the won picture.
+        var mission = SceneObject.Find("Mission_" + node)?.GetComponentInParent<Mission>()
+            ?? SceneObject.Find("Mission_" + node)?.GetComponentInChildren<Mission>();
+        Assert.NotNull(mission);
+        Assert.True(mission!.missionCompleted, $"mission {node} is not shown won on the map");
+        Assert.Same(mission.completedSprite, mission.Circle?.sprite);
     }
 
     /// <summary>Every picture of the run is a full window with something drawn in it.</summary>

@@ -180,6 +180,14 @@ public sealed class Controller : Level
         switch (v)
         {
             case WashingPhase.Hose:
+                if (!firstHose)
+                {
+                    // From the rinse on, the spots' slots show the wet patches the wind will dry.
+                    for (var i = 0; i < DirtSlots.Length; i++)
+                    {
+                        FindSlot(DirtSlots[i])?.SetAttachment("wet" + (i + 1));
+                    }
+                }
                 Indicator(firstHose ? 0 : 2, false);
                 Look(look, toolsSprites[0]);
                 Child(0, true);
