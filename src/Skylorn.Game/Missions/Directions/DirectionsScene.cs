@@ -192,7 +192,7 @@ public static class DirectionsScene
             c.bumpNarration = ManagerSound.NarrationKey("directions_bump");
             c.moreNarration = ManagerSound.NarrationKey("directions_more");
         });
-        Button("Start", StartButton, "art/ui/button_round_green", "art/ui/icon_play", controller.StartRoad);
+        controller.startButton = Button("Start", StartButton, "art/ui/button_round_green", "art/ui/icon_play", controller.StartRoad);
         Button("Clear", ClearButton, "art/ui/button_round_red", Art + "icon_trash", controller.RestartRoad);
         return controller;
     }
@@ -289,7 +289,7 @@ public static class DirectionsScene
         return b;
     }
 
-    private static void Button(string name, Vector2 at, string face, string icon, Action onClick)
+    private static Transform Button(string name, Vector2 at, string face, string icon, Action onClick)
     {
         var b = Sprite(name, null, at, face, new Vector2(1.2f, 1.2f), OrderButtons);
         Sprite("Icon", b.transform, new Vector2(0, 0.05f), icon, new Vector2(0.66f, 0.66f), OrderButtons + 1);
@@ -300,6 +300,7 @@ public static class DirectionsScene
         });
         SpriteButtonBase.AddLooks(b);
         b.AddComponent<ButtonSprite>().onClick.AddListener(onClick);
+        return b.transform;
     }
 
     private static SceneObject Sprite(string name, Transform? parent, Vector2 at, string path, Vector2 size, int order)
