@@ -44,4 +44,18 @@ public static class GameSceneKit
             r.sortingOrder = order;
         }
     }
+
+    /// <summary>A sprite of <paramref name="size"/> world units (local to the parent) at a local point, drawn at <paramref name="order"/>.</summary>
+    public static SceneObject Sprite(string name, Transform? parent, Vector2 at, string path, Vector2 size, int order)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.localPosition = at;
+        o.AddComponent<SpriteRenderer>(r =>
+        {
+            r.sprite = Resources.LoadSprite(path);
+            r.size = size;
+            r.sortingOrder = order;
+        });
+        return o;
+    }
 }

@@ -44,11 +44,13 @@ public sealed class DirectionsEndToEnd : IDisposable
                 Assert.Equal(route.Count - 1, game.arrowsActive);
                 Assert.Equal(0, game.currentLevel);
                 Lay(game, route[^1], input++);
+                Assert.True(game.hand.sceneObject.activeInHierarchy, "the hand shows the start button once the route reaches the finish");
             }
             PressStart(game);
             run.Frames(30);
             if (first)
             {
+                Assert.False(game.hand.sceneObject.activeInHierarchy);
                 run.Shot("directions-3-driving.png");
             }
             run.Until(() => game.currentLevel == map + 1, 12, $"the car at the finish of map {map + 1}");
@@ -72,9 +74,9 @@ public sealed class DirectionsEndToEnd : IDisposable
         }
         else
         {
-            run.DragWorld(button, game.arrowsDirections[game.arrowsActive].transform.position, n % 2, steps: 14);
+            run.DragWorld(button, game.arrowsDirections[game.arrowsActive].transform.position, n % 2, steps: 8);
         }
-        run.Frames(4);
+        run.Frames(2);
         Assert.Equal(before + 1, game.arrowsActive);
     }
 

@@ -67,9 +67,9 @@ public sealed class MapToMission : IDisposable
         StarsBefore = ManagerUser.UserInfo.starsAmount;
         Scenes.LoadSceneAsync(MissionMenu.SceneName);
         Until(() => ManagerScenes.activeScene == MissionMenu.SceneName && ScriptRunner.FindOnScreen("Mission_" + node, out _, out _), 10, "the map");
-        Frames(90);
+        Frames(45);
         Tap("Mission_" + node, 0);
-        Frames(40);
+        Frames(30);
         Tap("PlayButton", 1);
         var game = Until(() => SceneObject.FindFirst<T>(), 10, "the mission");
         Until(() => !Transition.IsRunning, 5, "the screen change");
@@ -91,12 +91,12 @@ public sealed class MapToMission : IDisposable
         var fs = SceneObject.FindFirst<FinishScreen>()!;
         var reward = fs.rewardAmount;
         Tap("BaseReward", 0);
-        Frames(200);
+        Until(() => fs.icon?.sprite != null && fs.icon.sceneObject.activeInHierarchy, 8, "Wimbo with the game's icon");
+        Frames(60);
         Shot(shotPrefix + "-wimbo.png");
-        Assert.NotNull(fs.icon?.sprite);
         Tap("FinishBack", 1);
         Until(() => ManagerScenes.activeScene == MissionMenu.SceneName && !Transition.IsRunning ? game.gameName : null, 10, "the map again");
-        Frames(120);
+        Frames(90);
         Shot(shotPrefix + "-map-after.png");
         var saved = ProfileReader.ReadFile(ManagerUser.FilePath).User!;
         Assert.Contains(game.gameName, saved.gamesCompleted);
@@ -105,6 +105,9 @@ public sealed class MapToMission : IDisposable
         var node = SceneObject.FindFirst<MissionMenu>()!.sceneObject.GetComponentsInChildren<Mission>().Find(m => m.gameName == game.gameName);
         Assert.True(node?.missionCompleted, "the map's node is green");
         Assert.DoesNotContain(log, l => l.StartsWith("ERROR", StringComparison.Ordinal) && !l.Contains("Fetch", StringComparison.Ordinal));
+        // The peak of the whole run, window and all, for the report beside the screenshots.
+        var peak = File.ReadAllLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(output, "memory.txt"), (peak ?? "VmHWM unknown") + "\n");
     }
 
     // ---- input, in window pixels through the host, as the SDL events arrive ----

@@ -48,7 +48,7 @@ public sealed class ArrowDrag : Component
         type = t;
         source = from;
         pointerId = pointer;
-        lastPointer = World(screen);
+        lastPointer = HeldPointer.World(screen);
         Orient(transform, sprite, t);
         Follow();
     }
@@ -79,33 +79,16 @@ public sealed class ArrowDrag : Component
         {
             return;
         }
-        if (!FindPointer(out var screen))
+        if (!HeldPointer.TryFind(pointerId, out var screen))
         {
             isDragging = false;
             controller?.ArrowReleased(this);
             return;
         }
-        lastPointer = World(screen);
+        lastPointer = HeldPointer.World(screen);
         Follow();
         inPanel = controller?.SlotAt(lastPointer) != null;
     }
 
     private void Follow() => transform.position = lastPointer;
-
-    private bool FindPointer(out Vector2 screen)
-    {
-        var list = Input.pointers;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].id == pointerId)
-            {
-                screen = list[i].screenPosition;
-                return true;
-            }
-        }
-        screen = default;
-        return false;
-    }
-
-    private static Vector2 World(Vector2 screen) => Camera.main?.ScreenToWorldPoint(screen) ?? screen;
 }

@@ -79,8 +79,12 @@ public sealed class Controller : Level
     public readonly List<SpriteRenderer> way = new(16);
     public readonly List<SceneObject> corners = new(16);
 
+    /// <summary>On a first game, once the route reaches the finish, the hand shows the start button.</summary>
+    public Transform? startButton;
+
     private SceneObject?[] plantsByCell = [];
     private bool handDone;
+    private bool startShown;
 
     /// <summary>The program can be changed only while the car stands at the start.</summary>
     public bool Locked => isChecking || isCrashing || solved || gameFinished;
@@ -332,8 +336,24 @@ public sealed class Controller : Level
                 slot.type = ArrowType.NoneArrow;
             }
             HideHand();
+            if (kept && firstTime && !startShown && !badWay && currCells[nextCell].cellType == CellType.Finish)
+            {
+                ShowStart();
+            }
         }
         arrow.EndDrag();
+    }
+
+    /// <summary>The hand comes back once, to tap the start button of a first game's first finished route.</summary>
+    private void ShowStart()
+    {
+        if (hand == null || startButton == null)
+        {
+            return;
+        }
+        startShown = true;
+        hand.sceneObject.SetActive(true);
+        hand.Click(startButton.position);
     }
 
     /// <summary>Local offset of one move on the map, a whole cell.</summary>
@@ -497,6 +517,11 @@ public sealed class Controller : Level
             return;
         }
         HideHand();
+        if (startShown && hand != null)
+        {
+            hand.routine?.Stop();
+            hand.sceneObject.SetActive(false);
+        }
         if (arrowsDirections.Count == 0 || !arrowsDirections[0].holds)
         {
             return;

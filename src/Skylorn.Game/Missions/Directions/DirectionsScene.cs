@@ -118,16 +118,16 @@ public static class DirectionsScene
 
         var holder = new SceneObject("Templates");
         holder.SetActive(false);
-        var cell = Sprite("Cell", holder.transform, Vector2.Zero, Art + "cell", spacing * 0.96f, OrderCell);
+        var cell = GameSceneKit.Sprite("Cell", holder.transform, Vector2.Zero, Art + "cell", spacing * 0.96f, OrderCell);
         cell.AddComponent<Cell>();
-        var line = Sprite("Way", holder.transform, Vector2.Zero, Art + "way", new Vector2(spacing.X, 0.5f), OrderWay);
-        var corner = Sprite("Corner", holder.transform, Vector2.Zero, Art + "corner", new Vector2(0.5f, 0.5f), OrderWay + 1);
+        var line = GameSceneKit.Sprite("Way", holder.transform, Vector2.Zero, Art + "way", new Vector2(spacing.X, 0.5f), OrderWay);
+        var corner = GameSceneKit.Sprite("Corner", holder.transform, Vector2.Zero, Art + "corner", new Vector2(0.5f, 0.5f), OrderWay + 1);
         var finish = BuildFinish(holder.transform);
         var plants = new List<SceneObject> { Plant(holder.transform, "bush"), Plant(holder.transform, "flowers") };
 
         var car = BuildCar(mapParent.transform, out var zarek);
 
-        var arrow = Sprite("FloatingArrow", null, Vector2.Zero, Art + "arrow", new Vector2(0.9f, 0.9f), OrderFloating);
+        var arrow = GameSceneKit.Sprite("FloatingArrow", null, Vector2.Zero, Art + "arrow", new Vector2(0.9f, 0.9f), OrderFloating);
         var floating = new SceneObject("Dragging");
         arrow.transform.SetParent(floating.transform);
         var drag = floating.AddComponent<ArrowDrag>(d => d.sprite = arrow.GetComponent<SpriteRenderer>());
@@ -192,7 +192,7 @@ public static class DirectionsScene
             c.bumpNarration = ManagerSound.NarrationKey("directions_bump");
             c.moreNarration = ManagerSound.NarrationKey("directions_more");
         });
-        Button("Start", StartButton, "art/ui/button_round_green", "art/ui/icon_play", controller.StartRoad);
+        controller.startButton = Button("Start", StartButton, "art/ui/button_round_green", "art/ui/icon_play", controller.StartRoad);
         Button("Clear", ClearButton, "art/ui/button_round_red", Art + "icon_trash", controller.RestartRoad);
         return controller;
     }
@@ -200,8 +200,8 @@ public static class DirectionsScene
     private static SceneObject BuildFinish(Transform parent)
     {
         var finish = new SceneObject("Finish", parent);
-        var glow = Sprite("Glow", finish.transform, Vector2.Zero, Art + "finish_glow", new Vector2(2.4f, 2.4f), OrderFinish);
-        Sprite("House", finish.transform, new Vector2(0, 0.15f), Art + "finish", new Vector2(2f, 2f), OrderFinish + 1);
+        var glow = GameSceneKit.Sprite("Glow", finish.transform, Vector2.Zero, Art + "finish_glow", new Vector2(2.4f, 2.4f), OrderFinish);
+        GameSceneKit.Sprite("House", finish.transform, new Vector2(0, 0.15f), Art + "finish", new Vector2(2f, 2f), OrderFinish + 1);
         finish.AddComponent<CircleCollider>(c =>
         {
             c.radius = 0.6f;
@@ -215,7 +215,7 @@ public static class DirectionsScene
     private static SceneObject BuildCar(Transform map, out SkeletonAnimation? zarek)
     {
         var car = new SceneObject("Car", map);
-        Sprite("Kart", car.transform, new Vector2(0, -0.15f), Art + "car", new Vector2(2.1f, 1.35f), OrderCar);
+        GameSceneKit.Sprite("Kart", car.transform, new Vector2(0, -0.15f), Art + "car", new Vector2(2.1f, 1.35f), OrderCar);
         zarek = GameSceneKit.Figure("art/heroes/Zarek", "Zarek", car.transform, new Vector2(-0.2f, 0.5f), 0.7f, "Idle", OrderZarek);
         car.AddComponent<Body>(b => b.bodyType = BodyType.Kinematic);
         car.AddComponent<CircleCollider>(c =>
@@ -254,8 +254,8 @@ public static class DirectionsScene
     private static DirectionSections BuildSlot(int index)
     {
         var at = new Vector2(SlotX0 + index * SlotStep, SlotY);
-        var slot = Sprite("Slot" + index, null, at, Art + "slot", new Vector2(SlotSize, SlotSize), OrderButtons);
-        var arrow = Sprite("Arrow", slot.transform, Vector2.Zero, Art + "arrow", new Vector2(SlotSize * 0.72f, SlotSize * 0.72f), OrderButtons + 1);
+        var slot = GameSceneKit.Sprite("Slot" + index, null, at, Art + "slot", new Vector2(SlotSize, SlotSize), OrderButtons);
+        var arrow = GameSceneKit.Sprite("Arrow", slot.transform, Vector2.Zero, Art + "arrow", new Vector2(SlotSize * 0.72f, SlotSize * 0.72f), OrderButtons + 1);
         arrow.SetActive(false);
         var area = slot.AddComponent<BoxCollider>(c =>
         {
@@ -272,8 +272,8 @@ public static class DirectionsScene
 
     private static SceneObject BuildArrowButton(ArrowType type, Vector2 at, ArrowDrag drag)
     {
-        var b = Sprite("Arrow" + type, null, at, "art/ui/button_round_blue", new Vector2(PadButton, PadButton), OrderButtons);
-        var icon = Sprite("Icon", b.transform, new Vector2(0, 0.04f), Art + "arrow", new Vector2(PadButton * 0.62f, PadButton * 0.62f), OrderButtons + 1);
+        var b = GameSceneKit.Sprite("Arrow" + type, null, at, "art/ui/button_round_blue", new Vector2(PadButton, PadButton), OrderButtons);
+        var icon = GameSceneKit.Sprite("Icon", b.transform, new Vector2(0, 0.04f), Art + "arrow", new Vector2(PadButton * 0.62f, PadButton * 0.62f), OrderButtons + 1);
         ArrowDrag.Orient(icon.transform, icon.GetComponent<SpriteRenderer>(), type);
         var area = b.AddComponent<CircleCollider>(c =>
         {
@@ -289,10 +289,10 @@ public static class DirectionsScene
         return b;
     }
 
-    private static void Button(string name, Vector2 at, string face, string icon, Action onClick)
+    private static Transform Button(string name, Vector2 at, string face, string icon, Action onClick)
     {
-        var b = Sprite(name, null, at, face, new Vector2(1.2f, 1.2f), OrderButtons);
-        Sprite("Icon", b.transform, new Vector2(0, 0.05f), icon, new Vector2(0.66f, 0.66f), OrderButtons + 1);
+        var b = GameSceneKit.Sprite(name, null, at, face, new Vector2(1.2f, 1.2f), OrderButtons);
+        GameSceneKit.Sprite("Icon", b.transform, new Vector2(0, 0.05f), icon, new Vector2(0.66f, 0.66f), OrderButtons + 1);
         b.AddComponent<CircleCollider>(c =>
         {
             c.radius = 0.6f;
@@ -300,19 +300,7 @@ public static class DirectionsScene
         });
         SpriteButtonBase.AddLooks(b);
         b.AddComponent<ButtonSprite>().onClick.AddListener(onClick);
-    }
-
-    private static SceneObject Sprite(string name, Transform? parent, Vector2 at, string path, Vector2 size, int order)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = at;
-        o.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(path);
-            r.size = size;
-            r.sortingOrder = order;
-        });
-        return o;
+        return b.transform;
     }
 
     // ---- the map maker ----
@@ -327,7 +315,7 @@ public static class DirectionsScene
         var cols = size?.columns ?? 6;
         var holder = new SceneObject("Templates");
         holder.SetActive(false);
-        var cell = Sprite("Cell", holder.transform, Vector2.Zero, Art + "cell", new Vector2(2.16f, 2.16f), OrderCell);
+        var cell = GameSceneKit.Sprite("Cell", holder.transform, Vector2.Zero, Art + "cell", new Vector2(2.16f, 2.16f), OrderCell);
         cell.AddComponent<Cell>();
         var editorCell = cell.AddComponent<EditorCell>();
         cell.AddComponent<BoxCollider>(c =>

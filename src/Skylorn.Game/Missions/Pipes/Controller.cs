@@ -55,7 +55,7 @@ public sealed class Controller : Level
     public AudioClip? solvedNarration;
 
     /// <summary>Seconds between one tile filling with water and the next, so the water is seen to run.</summary>
-    public float flowStep = 0.06f;
+    public float flowStep = 0.045f;
 
     /// <summary>The tiles the last trace reached, in the order the water reached them.</summary>
     public readonly List<Piece> traced = new(16);

@@ -84,7 +84,7 @@ public static class PipesScene
         var topY = BoardCentre.Y + gridSize.Y / 2;
         var leftX = BoardCentre.X - gridSize.X / 2 + CellSize / 2;
         var rightX = BoardCentre.X + gridSize.X / 2 - CellSize / 2;
-        Sprite("Spring", null, new Vector2(leftX, topY + 0.55f), Art + "spring", new Vector2(1.3f, 1.3f), OrderEnds);
+        GameSceneKit.Sprite("Spring", null, new Vector2(leftX, topY + 0.55f), Art + "spring", new Vector2(1.3f, 1.3f), OrderEnds);
         var oasis = GameSceneKit.Figure(Art + "oasis", "Oasis", null, new Vector2(rightX, topY - 0.1f), 0.78f, "idle", OrderEnds);
 
         var hero = GameSceneKit.Figure("art/heroes/Drizza", "Drizza", null, HeroPosition, HeroScale, "Drizza_Idle", OrderHero);
@@ -148,11 +148,11 @@ public static class PipesScene
         var art = new SceneObject("Art", graphic.transform);
         art.transform.localRotation = angle;
         var kind = elbow ? "elbow" : "straight";
-        Sprite("Pipe", art.transform, Vector2.Zero, Art + "pipe_" + kind, size, OrderPipe);
-        var water = Sprite("Water", art.transform, Vector2.Zero, Art + "water_" + kind, size, OrderWater);
+        GameSceneKit.Sprite("Pipe", art.transform, Vector2.Zero, Art + "pipe_" + kind, size, OrderPipe);
+        var water = GameSceneKit.Sprite("Water", art.transform, Vector2.Zero, Art + "water_" + kind, size, OrderWater);
         water.SetActive(false);
-        var up = Sprite("JointUp", tile.transform, new Vector2(0, CellSize / 2), Art + "joint", new Vector2(0.42f, 0.42f), OrderJoint);
-        var right = Sprite("JointRight", tile.transform, new Vector2(CellSize / 2, 0), Art + "joint", new Vector2(0.42f, 0.42f), OrderJoint);
+        var up = GameSceneKit.Sprite("JointUp", tile.transform, new Vector2(0, CellSize / 2), Art + "joint", new Vector2(0.42f, 0.42f), OrderJoint);
+        var right = GameSceneKit.Sprite("JointRight", tile.transform, new Vector2(CellSize / 2, 0), Art + "joint", new Vector2(0.42f, 0.42f), OrderJoint);
         up.SetActive(false);
         right.SetActive(false);
         tile.AddComponent<Piece>(p =>
@@ -163,18 +163,5 @@ public static class PipesScene
             (p.n, p.s, p.e, p.w) = (n, s, e, w);
         });
         return tile;
-    }
-
-    private static SceneObject Sprite(string name, Transform? parent, Vector2 at, string path, Vector2 size, int order)
-    {
-        var o = new SceneObject(name, parent);
-        o.transform.localPosition = at;
-        o.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(path);
-            r.size = size;
-            r.sortingOrder = order;
-        });
-        return o;
     }
 }

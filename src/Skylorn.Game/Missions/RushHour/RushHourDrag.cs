@@ -59,7 +59,7 @@ public sealed class RushHourDrag : Component, IPointerDownHandler
         }
         redCar?.AnimationState.AddAnimation(0, "lights", true, 0);
         pointerId = e.pointerId;
-        lastPointer = World(e.screenPosition);
+        lastPointer = HeldPointer.World(e.screenPosition);
         startPos = lastPointer;
         isDragging = true;
         offset = position - lastPointer;
@@ -74,7 +74,7 @@ public sealed class RushHourDrag : Component, IPointerDownHandler
         {
             return;
         }
-        if (!FindPointer(out var screen))
+        if (!HeldPointer.TryFind(pointerId, out var screen))
         {
             Release();
             return;
@@ -83,7 +83,7 @@ public sealed class RushHourDrag : Component, IPointerDownHandler
         {
             return;
         }
-        lastPointer = World(screen);
+        lastPointer = HeldPointer.World(screen);
         var p = position;
         var wanted = canX ? new Vector2(lastPointer.X + offset.X, p.Y) : new Vector2(p.X, lastPointer.Y + offset.Y);
         MoveBody(Clamp(wanted));
@@ -205,21 +205,4 @@ public sealed class RushHourDrag : Component, IPointerDownHandler
     // The body is kinematic: placing the transform carries it along, and the sweep above is what
     // stops it, so a fling of any length in one frame still ends against the first vehicle in the way.
     private void MoveBody(Vector2 to) => transform.position = to;
-
-    private bool FindPointer(out Vector2 screen)
-    {
-        var list = Input.pointers;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].id == pointerId)
-            {
-                screen = list[i].screenPosition;
-                return true;
-            }
-        }
-        screen = default;
-        return false;
-    }
-
-    private static Vector2 World(Vector2 screen) => Camera.main?.ScreenToWorldPoint(screen) ?? screen;
 }
