@@ -227,9 +227,10 @@ public sealed class PiecesMenuItem : Component, IPointerDownHandler
         var dy = MathF.Abs(p.position.Y - pointerDownPos.Y);
         Log.Info(FormattableString.Invariant($"X: {dx}, Y: {dy}"));
         draging = false;
-        if (LiftsPiece(dx, dy))
+        if (LiftsPiece(dx, dy) && Controller.controller is { } c)
         {
-            Controller.controller?.StartDraggingPiece(id);
+            c.dragPointerId = pointerId;
+            c.StartDraggingPiece(id);
         }
         else
         {
