@@ -134,7 +134,7 @@ public sealed class Controller : Component
         if (isDragging)
         {
             FollowFinger();
-            if (!TryDragPointer(out var p) || p.phase is PointerPhase.Ended or PointerPhase.Canceled)
+            if (!PiecesMenuItem.TryFindPointer(dragPointerId, out var p) || p.phase is PointerPhase.Ended or PointerPhase.Canceled)
             {
                 EndDraggingPiece(pieceDragging);
             }
@@ -296,24 +296,9 @@ public sealed class Controller : Component
 
     private void FollowFinger()
     {
-        if (dragging != null && TryDragPointer(out var p))
+        if (dragging != null && PiecesMenuItem.TryFindPointer(dragPointerId, out var p))
         {
             Quorvel.Utils.PlaceAtReference(dragging, p.position - actualOffset);
         }
-    }
-
-    private bool TryDragPointer(out Pointer pointer)
-    {
-        var pointers = Input.pointers;
-        for (var i = 0; i < pointers.Count; i++)
-        {
-            if (pointers[i].id == dragPointerId)
-            {
-                pointer = pointers[i];
-                return true;
-            }
-        }
-        pointer = default;
-        return false;
     }
 }
