@@ -158,6 +158,26 @@ public sealed class PuzzleRulesTests : MenusTestBase
     }
 
     [Fact]
+    public void A_second_finger_tapping_elsewhere_does_not_drop_the_held_piece()
+    {
+        var album = OpenAlbum(1);
+        var board = OpenBoard(album, 1);
+        var id = board.listOrder[0];
+        Gesture(id, new Vector2(-30, 0), new Vector2(-30, 0), new Vector2(-30, 0));
+        Assert.True(album.isDragging);
+        Host.Host.Inject(InputEvent.Down(2, 100, 600));
+        Host.Frames(1);
+        Host.Host.Inject(InputEvent.Up(2, 100, 600));
+        Host.Frames(2);
+        Assert.True(album.isDragging);
+        var slot = Camera.main!.WorldToScreenPoint(board.SlotCentre(id));
+        Host.Host.Inject(InputEvent.Move(1, slot.X, slot.Y));
+        Host.Frames(1);
+        Lift(slot);
+        Assert.True(board.imageHolder!.IsShown(id));
+    }
+
+    [Fact]
     public void With_no_won_picture_every_face_is_locked_the_empty_album_is_spoken_and_a_tap_opens_nothing()
     {
         var album = OpenAlbum();

@@ -19,6 +19,9 @@ public sealed class GateEndToEnd : MetaRun
     [Fact]
     public void The_privacy_page_opens_only_after_the_right_answer()
     {
+        // The address goes to the real system opener; a desktop without one (a test machine) is
+        // told to run "true", so no browser pops up while the tests run.
+        Environment.SetEnvironmentVariable("BROWSER", "true");
         Start("Menu", 8);
         Platform.OpenedUrls.Clear();
         Frames(60);

@@ -91,6 +91,14 @@ public sealed class RouletteEndToEnd : MetaRun
         Assert.False(roulette.dailyBar!.activeInHierarchy);
         Shot("roulette-8-next-day");
 
+        // The back key closes the roulette only; a second one leaves the lab for the main menu.
+        Key(Skylorn.Engine.Key.Escape);
+        Frames(30);
+        Assert.Null(RouletteController.cc);
+        Assert.Equal("Lab", ManagerScenes.activeScene);
+        Key(Skylorn.Engine.Key.Escape);
+        WaitUntil(() => ManagerScenes.activeScene == "Menu", 3, "the main menu");
+
         AssertNoErrors("Swapping awnser ORDER");
         AssertShots();
     }

@@ -58,7 +58,13 @@ public sealed class Controller : Component
         {
             opening = false;
         }
-        if (Input.GetKeyDown(Key.Escape) && global::Roulette.RouletteController.cc == null && !opening)
+        // Under the roulette its button would only repeat the roulette's own title.
+        var free = global::Roulette.RouletteController.cc == null && !opening;
+        if (rouletteButton != null && rouletteButton.sceneObject.activeSelf != free)
+        {
+            rouletteButton.sceneObject.SetActive(free);
+        }
+        if (Input.GetKeyDown(Key.Escape) && !global::Roulette.RouletteController.TookBackKey && !opening)
         {
             Desplegable.Instance?.CallbackBack();
         }

@@ -230,27 +230,8 @@ public static class LabScene
         var (a, aLabel) = Answer(panel.transform, "AnswerA", 440, idle);
         var (b, bLabel) = Answer(panel.transform, "AnswerB", 780, idle);
 
-        var confetti = new SceneObject("QuizConfetti") { layer = ScreenEffectsCamera.EffectsLayer };
-        confetti.transform.SetParent(root, false);
-        confetti.transform.position = new Vector2(0, 4.2f);
-        var ps = confetti.AddComponent<ParticleSystem>(p =>
-        {
-            p.sprite = Resources.LoadSprite("art/ui/star");
-            p.simulationSpace = SimulationSpace.World;
-            p.playOnAwake = false;
-            p.emissionRate = 80;
-            p.startLifetime = new FloatRange(2.5f, 3.5f);
-            p.startSpeed = new FloatRange(0.5f, 2f);
-            p.direction = -Vector2.UnitY;
-            p.coneAngle = 40;
-            p.radius = 6.5f;
-            p.startSize = new FloatRange(0.18f, 0.34f);
-            p.palette = new[] { Color.Hex("#FF5064"), Color.Hex("#FFD23F"), Color.Hex("#25C2B0"), Color.Hex("#B58CFF"), Color.Hex("#3D7BF5") };
-            p.rotationSpeed = new FloatRange(-200, 200);
-            p.gravity = new Vector2(0, -1.5f);
-            p.sortingOrder = 100;
-            p.maxParticles = 400;
-        });
+        // Drawn by the effects camera, over the panel.
+        var ps = Confetti.Create(root, "QuizConfetti", 100, ScreenEffectsCamera.EffectsLayer);
 
         var questions = new QuizQuestions[QuestionCount];
         for (var n = 1; n <= QuestionCount; n++)

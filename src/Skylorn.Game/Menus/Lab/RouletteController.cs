@@ -52,10 +52,15 @@ public sealed class RouletteController : Component
 
     private int shownSecond = -1;
 
+    private static int closedOnFrame = -1;
+
     static RouletteController()
     {
         Runtime.ResetHooks += () => cc = null;
     }
+
+    /// <summary>The back key of this frame belongs to the roulette: the lab under it must not leave too.</summary>
+    public static bool TookBackKey => cc != null || closedOnFrame == Time.frameCount;
 
     protected override void Awake() => cc = this;
 
@@ -64,6 +69,7 @@ public sealed class RouletteController : Component
         if (cc == this)
         {
             cc = null;
+            closedOnFrame = Time.frameCount;
         }
     }
 

@@ -56,6 +56,9 @@ public sealed class Controller : Component
 
     public bool isDragging;
     public int pieceDragging = -1;
+
+    /// <summary>The finger (or mouse) that holds the piece: another finger lifting does not drop it.</summary>
+    public int dragPointerId;
     public int lastPieceOver = -1;
 
     /// <summary>Between the finger and the held piece's centre, in reference pixels.</summary>
@@ -131,7 +134,7 @@ public sealed class Controller : Component
         if (isDragging)
         {
             FollowFinger();
-            if (Input.releasedThisFrame.Count > 0 || Input.pointerCount == 0)
+            if (!PiecesMenuItem.TryFindPointer(dragPointerId, out var p) || p.phase is PointerPhase.Ended or PointerPhase.Canceled)
             {
                 EndDraggingPiece(pieceDragging);
             }
@@ -293,10 +296,9 @@ public sealed class Controller : Component
 
     private void FollowFinger()
     {
-        if (dragging == null || Input.pointerCount == 0)
+        if (dragging != null && PiecesMenuItem.TryFindPointer(dragPointerId, out var p))
         {
-            return;
+            Quorvel.Utils.PlaceAtReference(dragging, p.position - actualOffset);
         }
-        Quorvel.Utils.PlaceAtReference(dragging, Input.GetPointer(0).position - actualOffset);
     }
 }

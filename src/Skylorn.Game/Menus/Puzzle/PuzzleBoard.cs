@@ -212,7 +212,7 @@ public sealed class PiecesMenuItem : Component, IPointerDownHandler
         {
             return;
         }
-        if (!TryFindPointer(out var p) || p.phase is PointerPhase.Ended or PointerPhase.Canceled)
+        if (!TryFindPointer(pointerId, out var p) || p.phase is PointerPhase.Ended or PointerPhase.Canceled)
         {
             draging = false;
             dragStep = -1;
@@ -227,9 +227,10 @@ public sealed class PiecesMenuItem : Component, IPointerDownHandler
         var dy = MathF.Abs(p.position.Y - pointerDownPos.Y);
         Log.Info(FormattableString.Invariant($"X: {dx}, Y: {dy}"));
         draging = false;
-        if (LiftsPiece(dx, dy))
+        if (LiftsPiece(dx, dy) && Controller.controller is { } c)
         {
-            Controller.controller?.StartDraggingPiece(id);
+            c.dragPointerId = pointerId;
+            c.StartDraggingPiece(id);
         }
         else
         {
@@ -241,7 +242,8 @@ public sealed class PiecesMenuItem : Component, IPointerDownHandler
     /// <summary>The drag test: a gesture lifts the piece unless it went more up or down than sideways.</summary>
     public static bool LiftsPiece(float horizontalTravel, float verticalTravel) => verticalTravel <= horizontalTravel;
 
-    private bool TryFindPointer(out Pointer pointer)
+    /// <summary>The pointer <paramref name="pointerId"/> this frame, if it is down or has just been lifted.</summary>
+    public static bool TryFindPointer(int pointerId, out Pointer pointer)
     {
         var pointers = Input.pointers;
         for (var i = 0; i < pointers.Count; i++)

@@ -110,26 +110,7 @@ public static class PuzzleScene
         var hand = Hand.CreateUi(top.transform);
         hand.sceneObject.SetActive(false);
 
-        var confetti = new SceneObject("Confetti");
-        confetti.transform.position = new Vector2(0, 4.2f);
-        var confetis = confetti.AddComponent<ParticleSystem>(p =>
-        {
-            p.sprite = Resources.LoadSprite("art/ui/star");
-            p.simulationSpace = SimulationSpace.World;
-            p.playOnAwake = false;
-            p.emissionRate = 70;
-            p.startLifetime = new FloatRange(2.5f, 3.5f);
-            p.startSpeed = new FloatRange(0.5f, 2f);
-            p.direction = -Vector2.UnitY;
-            p.coneAngle = 40;
-            p.radius = 6.5f;
-            p.startSize = new FloatRange(0.18f, 0.34f);
-            p.palette = new[] { Color.Hex("#FF5064"), Color.Hex("#FFD23F"), Color.Hex("#25C2B0"), Color.Hex("#B58CFF"), Color.Hex("#3D7BF5") };
-            p.rotationSpeed = new FloatRange(-200, 200);
-            p.gravity = new Vector2(0, -1.5f);
-            p.sortingOrder = SparkleOrder + 1;
-            p.maxParticles = 400;
-        });
+        var confetis = Confetti.Create(null, "Confetti", SparkleOrder + 1);
 
         var controller = canvas.AddComponent<Controller>(c =>
         {
