@@ -90,7 +90,8 @@ public static class PointerRouter
                 Press(p);
                 break;
             case InputEventKind.PointerMove:
-                // Most pressed things only care about down and up: a drag to nobody costs nothing.
+                // A press taken by an object that follows the pointer itself (no drag handler) costs
+                // nothing per move: games that poll the pointer every frame stay allocation-free.
                 if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed && Has<IDragHandler>(cap.obj))
                 {
                     var ev = Make(p, cap.obj, cap.cam);
@@ -192,10 +193,9 @@ public static class PointerRouter
 
     private static bool Has<T>(SceneObject obj) where T : class
     {
-        var comps = obj.components;
-        for (var i = 0; i < comps.Count; i++)
+        foreach (var c in obj.components)
         {
-            if (comps[i].isActiveAndEnabled && comps[i] is T)
+            if (c.isActiveAndEnabled && c is T)
             {
                 return true;
             }
