@@ -10,7 +10,7 @@ public class ResistRulesTests : GymTestBase
     private Controller Load(Action<Controller>? tweak = null, bool seenBefore = true) =>
         LoadGym(ResistScene.Name, ResistScene.Build, "Gustel", "resist", tweak, seenBefore, "resist_push");
 
-    private static Vector2 Centre => ResistScene.TrackCentre;
+    private static Vector2 Centre => SceneObject.Find("Track")!.transform.position;
 
     /// <summary>The point of the track at <paramref name="degrees"/>, a little outside it, as a finger would be.</summary>
     private static Vector2 OnTrack(float degrees, float reach = 1.1f)

@@ -118,7 +118,8 @@ public static class EatingScene
         {
             d.speed = TargetHeight;
             d.horizontalFreq = 4f;
-            d.maxPosition = TargetSway;
+            // On a narrow screen it sways less, so the board never leaves the picture.
+            d.maxPosition = MathF.Min(TargetSway, GymScene.ViewHalfHeight * Screen.aspect - 1.15f);
             d.verticalAmplitude = 0.35f;
             d.verticalFreq = 3f;
             d.rotationMaxAngle = 12f;

@@ -60,7 +60,8 @@ public static class ResistScene
         controller.gustel = gustel.AddComponent<GustelResist>(g =>
         {
             g.acceleration = Drift;
-            g.maxX = GustelMaxX;
+            // Never into the track, wherever a narrow screen puts it.
+            g.maxX = MathF.Min(GustelMaxX, TrackLeft - 0.9f);
         });
 
         BuildTrack(controller);
@@ -84,10 +85,19 @@ public static class ResistScene
         c.firstPushNarration = ManagerSound.NarrationKey("resist_push");
     }
 
+    /// <summary>Half the width the camera shows, for placing things by the screen's sides.</summary>
+    private static float HalfWidth => GymScene.ViewHalfHeight * Screen.aspect;
+
+    private static float TrackX0 => MathF.Min(TrackCentre.X, HalfWidth - TrackX - 0.65f);
+
+    /// <summary>The left edge of the track's groove.</summary>
+    private static float TrackLeft => TrackX0 - TrackX - 0.45f;
+
     private static void BuildRock()
     {
         var rock = new SceneObject("Rock");
-        rock.transform.localPosition = RockAt;
+        // By the left edge on a narrow screen too.
+        rock.transform.localPosition = new Vector2(MathF.Max(RockAt.X, -HalfWidth + 1.2f), RockAt.Y);
         GymScene.Sprite(rock.transform, "Look", Art + "rock", new Vector2(0, 0.2f), new Vector2(2.6f, 2.2f), OrderRock);
         rock.AddComponent<Body>(b => b.bodyType = BodyType.Kinematic);
         rock.AddComponent<BoxCollider>(b =>
@@ -100,7 +110,8 @@ public static class ResistScene
     private static void BuildTrack(Controller c)
     {
         var track = new SceneObject("Track");
-        track.transform.localPosition = TrackCentre;
+        // Whole on a narrow screen: moved in from the right edge as far as it needs.
+        track.transform.localPosition = new Vector2(TrackX0, TrackCentre.Y);
         GymScene.Sprite(track.transform, "Groove", Art + "track", Vector2.Zero, new Vector2(2 * TrackX + 0.9f, 2 * TrackY + 0.9f), OrderTrack);
         var a = MarkAngle * Mathx.Deg2Rad;
         var mark = new SceneObject("Mark", track.transform) { tag = Controller.TagFinish };

@@ -58,17 +58,60 @@ public sealed class ProgressBar : Component
         }
     }
 
+    // The fill under way: from where the bar was to the target, over fillTime. It steps after the
+    // frame's timed sequences, where a sequence of its own would, but without a new sequence for
+    // every call: a game that moves its bar on every step allocates nothing for it.
+    private Vector2 fillFrom;
+    private Vector2 fillTo;
+    private float fillElapsed;
+    private int fillStartFrame = -1;
+
+    protected override void LateUpdate()
+    {
+        // A fill asked for during this frame takes its first step on the next, as a sequence would.
+        if (routineRunning && Time.frameCount != fillStartFrame)
+        {
+            StepFill(Time.deltaTime);
+        }
+    }
+
     /// <summary>Fills smoothly to <paramref name="f"/> (0 to 1) from wherever the bar is now.</summary>
     public void SetAmount(float f)
     {
         Log.Info("ProgressBar SetAmount: " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         f = Mathx.Clamp01(f);
-        if (routineRunning)
+        // A fill under way stops where it is; the new one starts from there and takes the whole time.
+        routineRunning = false;
+        if (contentMask == null)
         {
-            StopAllSequences();
-            routineRunning = false;
+            return;
         }
-        StartSequence(Fill(f));
+        fillFrom = contentMask.localScale;
+        fillTo = new Vector2(f, fillFrom.Y);
+        fillElapsed = 0;
+        fillStartFrame = Time.frameCount;
+        routineRunning = true;
+        SetEmission(true);
+        contentMask.localScale = fillFrom;
+    }
+
+    private void StepFill(float dt)
+    {
+        if (contentMask == null)
+        {
+            routineRunning = false;
+            return;
+        }
+        fillElapsed += dt;
+        var time = fillTime > 0 ? fillTime : 1e-6f;
+        if (fillElapsed < time)
+        {
+            contentMask.localScale = fillFrom + (fillTo - fillFrom) * Mathx.Clamp01(fillElapsed / time);
+            return;
+        }
+        contentMask.localScale = fillTo;
+        SetEmission(false);
+        routineRunning = false;
     }
 
     public void SetAmountInstant(float f)
@@ -83,30 +126,6 @@ public sealed class ProgressBar : Component
 
     /// <summary>The bar's value as it shows now.</summary>
     public float amount => contentMask?.localScale.X ?? 0f;
-
-    private IEnumerator Fill(float f)
-    {
-        routineRunning = true;
-        if (contentMask == null)
-        {
-            routineRunning = false;
-            yield break;
-        }
-        var s = contentMask.localScale;
-        var target = new Vector2(f, s.Y);
-        SetEmission(true);
-        var time = fillTime > 0 ? fillTime : 1e-6f;
-        var t = 0f;
-        while (t < time)
-        {
-            contentMask.localScale = s + (target - s) * Mathx.Clamp01(t / time);
-            yield return null;
-            t += Time.deltaTime;
-        }
-        contentMask.localScale = target;
-        SetEmission(false);
-        routineRunning = false;
-    }
 
     private void SetEmission(bool on)
     {
