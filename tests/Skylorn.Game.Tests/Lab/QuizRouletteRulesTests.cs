@@ -192,4 +192,24 @@ public sealed class QuestionPanelTests : MenusTestBase
         Assert.Equal(0.25f, roulette.barProgress, 2);
         Assert.Equal("Time left: 5h :59m :59s", roulette.textDaily!.text);
     }
+
+    [Fact]
+    public void With_the_demo_network_a_watched_video_spins_the_wheel_once_the_free_spin_is_used()
+    {
+        Settings.SetString(AdSources.SettingKey, AdSources.Demo);
+        var roulette = OpenRoulette(10);
+        var demo = (DemoAdNetwork)AdsManager.Instance.mediation!;
+        // The video loads while the countdown runs; the button lights up with it.
+        Host.Seconds(demo.loadSeconds + 1.2f);
+        Assert.True(roulette.hasAD);
+        Assert.Equal(Color.White, roulette.ADbutton!.color);
+
+        roulette.ADSpin();
+        Host.Seconds(demo.videoSeconds + 0.2f);
+        Assert.False(roulette.spin!.isRotating);
+        demo.card!.Close();
+        Host.Frames(3);
+
+        Assert.True(roulette.spin.isRotating);
+    }
 }

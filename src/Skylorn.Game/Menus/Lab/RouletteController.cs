@@ -108,6 +108,13 @@ public sealed class RouletteController : Component
         {
             shownSecond = second;
             textDaily.SetText(DailySpin.TimeLeft(totalSeconds));
+            // A video may have finished loading since the wheel came in: the button lights up then.
+            var ready = AdsManager.IsRewardedVideoReady();
+            if (ready != hasAD && (spin == null || !spin.isRotating))
+            {
+                hasAD = ready;
+                CheckDaily();
+            }
         }
     }
 
