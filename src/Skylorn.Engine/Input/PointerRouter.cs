@@ -90,7 +90,8 @@ public static class PointerRouter
                 Press(p);
                 break;
             case InputEventKind.PointerMove:
-                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed)
+                // Most pressed things take no drags: a move over them then costs nothing, not an event each frame.
+                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed && Has<IDragHandler>(cap.obj))
                 {
                     var ev = Make(p, cap.obj, cap.cam);
                     Send<IDragHandler>(cap.obj, h => h.OnDrag(ev));
@@ -187,6 +188,18 @@ public static class PointerRouter
             ev.worldPosition = cam.ScreenToWorldPoint(p.screenPosition);
         }
         return ev;
+    }
+
+    private static bool Has<T>(SceneObject obj) where T : class
+    {
+        foreach (var c in obj.components)
+        {
+            if (c.isActiveAndEnabled && c is T)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static void Send<T>(SceneObject obj, Action<T> call) where T : class
