@@ -216,6 +216,12 @@ public class FireRulesTests : MissionTestBase<Controller>
         Host.Seconds(1.2f);
         Assert.Equal(2, Game.currentLevel);
         Assert.Equal(good + 2, PlayedCount("good"));
+        // Fires reaching full size while the win is on its way do not make it a loss.
+        for (var i = 0; i < Game.loseCondition; i++)
+        {
+            Game.AddMaxFire();
+        }
+        Assert.False(Game.gameFinished);
         Host.Seconds(0.5f);
         Assert.True(Game.gameFinished);
         Assert.True(Game.victory);

@@ -267,7 +267,8 @@ public sealed class Controller : Level
     public void AddMaxFire()
     {
         maxFireCount += 1;
-        if (maxFireCount >= loseCondition && !gameFinished)
+        // With the last fire out the win is on its way; a fire growing meanwhile cannot turn it into a loss.
+        if (maxFireCount >= loseCondition && !gameFinished && currentLevel < iterations)
         {
             End(false);
         }
