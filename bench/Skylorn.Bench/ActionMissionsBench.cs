@@ -6,9 +6,11 @@ namespace Skylorn.Bench;
 /// <summary>
 /// The action missions at their busiest. Fire fighting: every spot burning with its sparks, a finger
 /// held down sweeping the rain cloud to and fro over them, so fires shrink, go out in smoke and
-/// stars and are lit again. Prints mean and 99th-percentile update and draw times and the bytes
-/// allocated per frame, with how many frames allocated at all (a fire going out plays sounds and
-/// stars, which the sound manager and the wallet make objects for).
+/// stars and are lit again. Recycle sorting: a piece carried round and round over the bins. River
+/// clean-up: five bags in the water with their fish rising, a finger taking one now and then.
+/// Photo safari: all five kinds on the scene at once, a photo now and then. Prints mean and
+/// 99th-percentile update and draw times and the bytes allocated per frame, with how many frames
+/// allocated at all and what the steady frames (nothing lit, taken, sorted or made) allocated.
 /// </summary>
 public static class ActionMissionsBench
 {
@@ -22,6 +24,9 @@ public static class ActionMissionsBench
         try
         {
             RunFire(backend, output, data);
+            RunRecycle(backend, output, data);
+            RunRiver(backend, output, data);
+            RunSafari(backend, output, data);
         }
         finally
         {
@@ -59,6 +64,78 @@ public static class ActionMissionsBench
             host.Inject(down ? InputEvent.Move(1, at.X, at.Y) : InputEvent.Down(1, at.X, at.Y));
             down = true;
         }, () => game.firesOut + game.firesLit, () => $"{game.firesOut} fires put out, {game.firesLit} lit; {Count(game)} burning, {game.rainPS!.particleCount} drops, {game.smokePS!.particleCount} puffs at the end");
+    }
+
+    private static void RunRecycle(IBackend backend, TextWriter output, string data)
+    {
+        var host = Boot(backend, data, Recycle.RecycleScene.Name, Recycle.RecycleScene.Build, static _ => { });
+        var game = SceneObject.FindFirst<Recycle.Controller>()!;
+        var cam = Camera.main!;
+        var piece = game.pieces[0];
+        var start = cam.WorldToScreenPoint(piece.transform.position);
+        host.Inject(InputEvent.Down(1, start.X, start.Y));
+        host.Frame(Dt);
+        var phase = 0f;
+        // Round and round over both bins and the sand between, never let go.
+        Measure(output, "recycle-drag", host, () =>
+        {
+            phase += Dt;
+            var at = cam.WorldToScreenPoint(new Vector2(2.2f * MathF.Sin(phase * 1.3f), -1.2f + 0.9f * MathF.Cos(phase * 1.3f)));
+            host.Inject(InputEvent.Move(1, at.X, at.Y));
+        }, () => game.currentLevel, () => $"carrying {game.currObj?.sceneObject.name ?? "nothing"}; {game.currentLevel} sorted");
+    }
+
+    private static void RunRiver(IBackend backend, TextWriter output, string data)
+    {
+        var host = Boot(backend, data, NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build, static c =>
+        {
+            var river = (NewRecycle.Controller)c;
+            river.iterations = int.MaxValue;
+            river.maxNumberOfBags = 5;
+            river.spawnCD = 0.5f;
+            river.countdownTimer = 0;
+        });
+        var game = SceneObject.FindFirst<NewRecycle.Controller>()!;
+        // After the start, which fits the lives to the three hearts shown.
+        game.lives = int.MaxValue;
+        game.Countdown();
+        var cam = Camera.main!;
+        var frame = 0;
+        var taps = 0;
+        Measure(output, "river-bags", host, () =>
+        {
+            // Every two seconds a finger takes the bag whose fish is nearest.
+            if (++frame % 120 == 0)
+            {
+                foreach (var p in game.bagPositions)
+                {
+                    var bag = p.col.sceneObject.GetComponentInChildren<NewRecycle.Bag>();
+                    if (bag != null && !bag.settled && bag.fish != null)
+                    {
+                        var at = cam.WorldToScreenPoint(bag.transform.position);
+                        host.Inject(InputEvent.Down(1, at.X, at.Y));
+                        host.Inject(InputEvent.Up(1, at.X, at.Y));
+                        taps++;
+                        break;
+                    }
+                }
+            }
+        }, () => HashCode.Combine(game.bagsDropped, game.fishArrived, game.currentLevel, game.fishes.Count, game.currentBags, game.falling, taps + 1000 * game.bagsGone),
+            () => $"{game.bagsDropped} bags dropped, {game.currentLevel} taken, {game.fishArrived} reached; {game.fishes.Count} fish now");
+    }
+
+    private static void RunSafari(IBackend backend, TextWriter output, string data)
+    {
+        var host = Boot(backend, data, SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build, static c =>
+        {
+            var safari = (SafariSolko.Controller)c;
+            // Every kind on the scene nearly all the time; the asked kind never moves on.
+            safari.spawnCooldown = 0.3f;
+            safari.iterations = int.MaxValue;
+        });
+        var game = SceneObject.FindFirst<SafariSolko.Controller>()!;
+        Measure(output, "safari-all", host, () => { }, () => HashCode.Combine(game.spawned, game.onScene.Count),
+            () => $"{game.spawned} animals made; {game.onScene.Count} on the scene at the end");
     }
 
     private static int Count(DrizzaFire.Controller game)
@@ -105,12 +182,18 @@ public static class ActionMissionsBench
         {
             throw new InvalidOperationException($"the scene {scene} did not start");
         }
+        // Its first frames: the game starts and lays itself out.
+        for (var i = 0; i < 5; i++)
+        {
+            host.Frame(Dt);
+        }
         return host;
     }
 
     /// <summary>
-    /// <paramref name="events"/> counts what the game did (fires lit and put out...): a frame in which
-    /// it moves is an event frame, every other one a steady frame, whose bytes are reported apart.
+    /// <paramref name="events"/> sums up what the game did (fires lit and put out, animals made...): a
+    /// frame in which it changes, and the two frames after it (where what it set off starts), are
+    /// event frames; every other one is a steady frame, whose bytes are reported apart.
     /// </summary>
     private static void Measure(TextWriter output, string name, GameHost host, Action beforeFrame, Func<int> events, Func<string> busy)
     {
@@ -126,20 +209,30 @@ public static class ActionMissionsBench
         long worst = 0;
         var steady = 0;
         long steadyBytes = 0;
+        // Frames since the game last did something; what an event sets off (a sequence waiting its
+        // first frame, a sound starting, a flash) finishes starting within two frames.
+        var sinceEvent = 3;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var start = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++)
         {
+            var earlier = events();
             beforeFrame();
             var happened = events();
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(Dt);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (events() == happened)
+            var quiet = events() == happened && happened == earlier;
+            sinceEvent = quiet ? sinceEvent + 1 : 0;
+            if (sinceEvent >= 3)
             {
                 steady++;
                 steadyBytes += bytes;
+                if (bytes > 0 && Environment.GetEnvironmentVariable("BENCH_TRACE") == "1")
+                {
+                    output.WriteLine($"  steady frame {i} of {name} allocated {bytes} B");
+                }
             }
             if (bytes > 0)
             {
@@ -155,7 +248,8 @@ public static class ActionMissionsBench
         output.WriteLine(
             $"{name,-12} {backend,-10} {Mean(update) * 1000,8:0.000} ms {P99(update) * 1000,8:0.000} ms {Mean(draw) * 1000,8:0.000} ms {P99(draw) * 1000,8:0.000} ms {P99(total) * 1000,8:0.000} ms {perFrame,10:0.0}"
             + $"   ({allocating} of {Frames} frames allocated, worst {worst} B; {steady} steady frames {steadyBytes / (double)Math.Max(1, steady):0.0} B each)");
-        output.WriteLine($"{"",-12} {busy()}; draw p90 {Pct(draw, 0.9) * 1000:0.000} ms, max {draw.Max() * 1000:0.000} ms");
+        var calls = host.Backend is HeadlessBackend hb ? $"; {hb.Render.DrawCallsThisFrame} draw calls, {hb.Render.TrianglesThisFrame} triangles in the last frame" : "";
+        output.WriteLine($"{"",-12} {busy()}; draw p90 {Pct(draw, 0.9) * 1000:0.000} ms, max {draw.Max() * 1000:0.000} ms{calls}");
     }
 
     private static double Mean(double[] xs) => xs.Average();

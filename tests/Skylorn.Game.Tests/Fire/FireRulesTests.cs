@@ -166,6 +166,19 @@ public class FireRulesTests : MissionTestBase<Controller>
     }
 
     [Fact]
+    public void A_press_on_the_corner_menu_is_for_the_menu_and_makes_no_rain()
+    {
+        Load(c => c.fireTimer = 1000f);
+        Assert.True(ScriptRunner.FindOnScreen("Back", out var at, out _));
+        Host.Host.Inject(InputEvent.Down(1, at.X, at.Y));
+        Host.Frames(1);
+        Assert.False(Game.isPressed);
+        Assert.False(Game.rainPS!.isPlaying);
+        Host.Host.Inject(InputEvent.Up(1, at.X, at.Y));
+        Host.Frames(1);
+    }
+
+    [Fact]
     public void The_cloud_follows_the_finger_sideways_and_stays_on_the_screen()
     {
         Load(c => c.fireTimer = 1000f);
@@ -216,6 +229,12 @@ public class FireRulesTests : MissionTestBase<Controller>
         Host.Seconds(1.2f);
         Assert.Equal(2, Game.currentLevel);
         Assert.Equal(good + 2, PlayedCount("good"));
+        // Fires reaching full size while the win is on its way do not make it a loss.
+        for (var i = 0; i < Game.loseCondition; i++)
+        {
+            Game.AddMaxFire();
+        }
+        Assert.False(Game.gameFinished);
         Host.Seconds(0.5f);
         Assert.True(Game.gameFinished);
         Assert.True(Game.victory);

@@ -109,7 +109,7 @@ public sealed class Controller : Level
     protected override void Update2()
     {
         var cam = Camera.main;
-        if (Input.GetPointerDown() && !isPressed)
+        if (Input.GetPointerDown() && !isPressed && !PressedOnInterface())
         {
             isPressed = true;
             offsetX = PointerWorldX(cam) - (drizzaCloud?.position.X ?? 0);
@@ -163,6 +163,24 @@ public sealed class Controller : Level
     private void PlayFireLoop()
     {
         ManagerSound.PlaySound(fireSound, true, FireChannel, ManagerSound.FLAG_CLEAR_CHANNEL, ManagerSound.TYPE_EFFECT);
+    }
+
+    // A press on a button of the interface (the corner menu) is for that button, not for rain.
+    private static bool PressedOnInterface()
+    {
+        var hit = PointerRouter.UiHitTest;
+        if (hit == null)
+        {
+            return false;
+        }
+        foreach (var p in Input.pressedThisFrame)
+        {
+            if (hit(p.position) == null)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // A pointer let go this frame is still listed, as ended, until the next one.
@@ -267,7 +285,8 @@ public sealed class Controller : Level
     public void AddMaxFire()
     {
         maxFireCount += 1;
-        if (maxFireCount >= loseCondition && !gameFinished)
+        // With the last fire out the win is on its way; a fire growing meanwhile cannot turn it into a loss.
+        if (maxFireCount >= loseCondition && !gameFinished && currentLevel < iterations)
         {
             End(false);
         }

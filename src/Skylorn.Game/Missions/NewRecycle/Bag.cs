@@ -25,6 +25,14 @@ public sealed class Bag : Component, IPointerDownHandler, ITriggerEnter
 
     public bool settled => taken || reached;
 
+    protected override void OnDestroy()
+    {
+        if (cc != null)
+        {
+            cc.bagsGone++;
+        }
+    }
+
     protected override void Start()
     {
         anim ??= GetComponent<Animator>();

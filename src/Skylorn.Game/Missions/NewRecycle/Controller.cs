@@ -70,6 +70,7 @@ public sealed class Controller : Level
     /// <summary>Bags dropped, taken and reached so far, for the tests and the benchmark.</summary>
     public int bagsDropped;
     public int fishArrived;
+    public int bagsGone;
 
     static Controller()
     {
@@ -165,6 +166,7 @@ public sealed class Controller : Level
                 var spot = GetRandomWaterPos();
                 if (spot != null)
                 {
+                    bagsDropped++;
                     StartSequence(Fall(spot));
                 }
                 else
@@ -208,7 +210,6 @@ public sealed class Controller : Level
         copy.SetActive(true);
         var bag = copy.GetComponent<Bag>()!;
         bag.spot = spot;
-        bagsDropped++;
         falling++;
         StartSequence(FishSequence(spot, bag));
         var end = spot.position;

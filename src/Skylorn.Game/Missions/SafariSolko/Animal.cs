@@ -53,17 +53,8 @@ public class Animal : Component, IPointerDownHandler
         }
     }
 
-    /// <summary>From where it is to <paramref name="to"/> in <paramref name="seconds"/>, by clamp(t / seconds).</summary>
-    protected IEnumerator MoveTo(Vector2 to, float seconds)
-    {
-        var from = transform.position;
-        for (var t = 0f; t < seconds; t += Time.deltaTime)
-        {
-            transform.position = from + (to - from) * Mathx.Clamp01(t / seconds);
-            yield return null;
-        }
-        transform.position = to;
-    }
+    /// <summary>The point <paramref name="k"/> of the way from <paramref name="from"/> to <paramref name="to"/>, by clamp(k, 0, 1).</summary>
+    protected static Vector2 Along(Vector2 from, Vector2 to, float k) => from + (to - from) * Mathx.Clamp01(k);
 
     public void OnPointerDown(PointerEvent e)
     {

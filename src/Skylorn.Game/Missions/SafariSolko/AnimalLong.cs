@@ -9,11 +9,22 @@ public sealed class AnimalLong : Animal
 {
     public Vector3 finalPos;
 
+    // Frame by frame, with no wait objects: animals come and go all game long.
     protected override IEnumerator Appear()
     {
+        var p0 = transform.position;
+        var end = new Vector2(finalPos.X, finalPos.Y);
         SetTouchable(true);
-        yield return MoveTo(new Vector2(finalPos.X, finalPos.Y), time);
-        yield return new WaitSeconds(0.5f);
+        for (var t = 0f; t < time; t += Time.deltaTime)
+        {
+            transform.position = Along(p0, end, t / time);
+            yield return null;
+        }
+        transform.position = end;
+        for (var t = 0f; t < 0.5f; t += Time.deltaTime)
+        {
+            yield return null;
+        }
         cc?.HideHand();
         SceneObject.Destroy(sceneObject);
     }

@@ -10,19 +10,36 @@ public sealed class AnimalShort : Animal
     /// <summary>Fully risen, looking about, before it sinks back.</summary>
     public bool up;
 
+    // Frame by frame, with no wait objects: animals come and go all game long.
     protected override IEnumerator Appear()
     {
         var p0 = transform.position;
+        var top = p0 + new Vector2(0, speed);
         SetTouchable(true);
-        yield return MoveTo(p0 + new Vector2(0, speed), time);
+        for (var t = 0f; t < time; t += Time.deltaTime)
+        {
+            transform.position = Along(p0, top, t / time);
+            yield return null;
+        }
+        transform.position = top;
         if (anim != null)
         {
             anim.loop = false;
         }
         up = true;
-        yield return new WaitSeconds(time);
+        for (var t = 0f; t < time; t += Time.deltaTime)
+        {
+            yield return null;
+        }
         up = false;
-        yield return MoveTo(transform.position - new Vector2(0, speed), time * 0.5f);
+        var p1 = transform.position;
+        var down = p1 - new Vector2(0, speed);
+        var fall = time * 0.5f;
+        for (var t = 0f; t < fall; t += Time.deltaTime)
+        {
+            transform.position = Along(p1, down, t / fall);
+            yield return null;
+        }
         SetTouchable(false);
         SceneObject.Destroy(sceneObject);
     }

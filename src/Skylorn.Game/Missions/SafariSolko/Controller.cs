@@ -166,7 +166,13 @@ public sealed class Controller : Level
                 animals[i].inUse = false;
             }
         }
-        onScene.RemoveAll(a => a.isDestroyed || !a.sceneObject.activeInHierarchy);
+        for (var i = onScene.Count - 1; i >= 0; i--)
+        {
+            if (onScene[i].isDestroyed || !onScene[i].sceneObject.activeInHierarchy || onScene[i].animal == kind)
+            {
+                onScene.RemoveAt(i);
+            }
+        }
     }
 
     /// <summary>Whether a tapped animal of <paramref name="kind"/> is the one asked for.</summary>

@@ -192,6 +192,8 @@ public static class SafariScene
 
         // The row of photo places: the band first, then one place per kind.
         var photos = MenuKit.Layer(canvas.transform, "Photos");
+        // Its foot on the window's own bottom edge, so on a taller screen the row stays under the plain.
+        photos.GetComponent<UiRect>()!.Anchor(0.5f, 1, 0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
         MenuKit.Picture(photos.transform, "Strip", Art + "strip", 667, 690, 820, 144);
         for (var i = 0; i < Kinds.Length; i++)
         {
