@@ -25,5 +25,6 @@ public static class GameScenes
         Scenes.Register(Tatrix.TantrixScene.EditorName, Tatrix.TantrixScene.BuildEditor);
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
+        Scenes.Register(Dodger.DodgerScene.Name, Dodger.DodgerScene.Build);
     }
 }
