@@ -26,5 +26,6 @@ public static class GameScenes
         Scenes.Register(SpaceInvaders.SpaceInvadersScene.Name, SpaceInvaders.SpaceInvadersScene.Build);
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
         Scenes.Register(Dodger.DodgerScene.Name, Dodger.DodgerScene.Build);
+        Scenes.Register(PlatformShapes.PlatformShapesScene.Name, PlatformShapes.PlatformShapesScene.Build);
     }
 }

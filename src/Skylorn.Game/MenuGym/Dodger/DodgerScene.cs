@@ -66,7 +66,7 @@ public static class DodgerScene
                 o.AddComponent<Prop>(p => p.type = Enum.Parse<Prop.Type>(type));
                 if (type != "Loading")
                 {
-                    Sparks(o.transform);
+                    SkyInterface.StarBurst(o.transform, "Sparks", "#FF8A3D", OrderSparks, 21);
                 }
             },
             static (a, look) => RobotMotions(a, look == "robot_top"),
@@ -116,29 +116,6 @@ public static class DodgerScene
         }
         list.Sort((a, b) => a.transform.localPosition.X.CompareTo(b.transform.localPosition.X));
         return list.ToArray();
-    }
-
-    private static void Sparks(Transform robot)
-    {
-        var o = new SceneObject("Sparks", robot);
-        o.AddComponent<ParticleSystem>(p =>
-        {
-            p.sprite = Resources.LoadSprite("art/ui/star");
-            p.simulationSpace = SimulationSpace.World;
-            p.playOnAwake = false;
-            p.looping = false;
-            p.emissionRate = 0;
-            p.maxParticles = 20;
-            p.startLifetime = new FloatRange(0.3f, 0.6f);
-            p.startSpeed = new FloatRange(1.5f, 3f);
-            p.coneAngle = 180f;
-            p.startSize = new FloatRange(0.12f, 0.22f);
-            p.endSizeScale = 0.3f;
-            p.startColor = Color.Hex("#FFE58A");
-            p.endColor = Color.Hex("#FF8A3D").WithAlpha(0);
-            p.sortingOrder = OrderSparks;
-            p.seed = 21;
-        });
     }
 
     /// <summary>A gentle sway at rest, the swing when its turn comes, and hiding away after touching Solko.</summary>

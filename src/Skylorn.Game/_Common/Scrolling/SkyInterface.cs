@@ -115,4 +115,28 @@ public static class SkyInterface
         });
         return rect;
     }
+
+    /// <summary>A burst of little stars, fired by hand (<c>Emit</c>) where something is met.</summary>
+    public static ParticleSystem StarBurst(Transform parent, string name, string fadeTo, int order, int seed)
+    {
+        var o = new SceneObject(name, parent);
+        return o.AddComponent<ParticleSystem>(p =>
+        {
+            p.sprite = Resources.LoadSprite("art/ui/star");
+            p.simulationSpace = SimulationSpace.World;
+            p.playOnAwake = false;
+            p.looping = false;
+            p.emissionRate = 0;
+            p.maxParticles = 24;
+            p.startLifetime = new FloatRange(0.35f, 0.8f);
+            p.startSpeed = new FloatRange(1.5f, 3.2f);
+            p.coneAngle = 180f;
+            p.startSize = new FloatRange(0.12f, 0.24f);
+            p.endSizeScale = 0.3f;
+            p.startColor = Color.Hex("#FFE58A");
+            p.endColor = Color.Hex(fadeTo).WithAlpha(0);
+            p.sortingOrder = order;
+            p.seed = seed;
+        });
+    }
 }
