@@ -61,6 +61,8 @@ foreach (var backendName in new[] { "headless", "offscreen" })
     {
         output.WriteLine($"-- helicopter flight, {backendName}");
         FlightBench.Run(backend, output, longFlight: backendName == "headless");
+        output.WriteLine($"-- dodger and platform shapes, {backendName}");
+        FlightBench.RunGym(backend, output);
     }
 }
 return 0;
