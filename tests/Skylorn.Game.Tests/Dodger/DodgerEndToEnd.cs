@@ -123,6 +123,7 @@ public sealed class DodgerEndToEnd
             if (!shotHit && game.hits == 1)
             {
                 shotHit = true;
+                Assert.Contains(ManagerSound.NarrationsL, n => n.clip?.name == "feedback_Dodger_hit");
                 run.Run(0.2f);
                 run.Shot("dodger-loss-02-hit");
             }

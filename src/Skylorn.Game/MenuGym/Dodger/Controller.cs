@@ -43,6 +43,9 @@ public sealed class Controller : ScrollLevel
     /// <summary>The duck button, to see whether a finger is still on it after a hit.</summary>
     public DodgerButton? bendButton;
 
+    /// <summary>Said after a hit that leaves a heart, so the child hears what to do.</summary>
+    public AudioClip? hitNarration;
+
     /// <summary>Seconds Solko stands still after a hit.</summary>
     public float hitFreeze = 1.5f;
 
@@ -295,6 +298,7 @@ public sealed class Controller : ScrollLevel
             End(false);
             return;
         }
+        ManagerSound.PlayNarration(hitNarration);
         StartSequence(Routines.Do(hitFreeze, () =>
         {
             movementEnabled = true;

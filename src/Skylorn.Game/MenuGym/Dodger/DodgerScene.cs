@@ -91,6 +91,7 @@ public static class DodgerScene
         c.bendSound = SkySounds.Get(SkySounds.Duck);
         c.RobotSound = SkySounds.Get(SkySounds.Swing);
         c.HitRobotSound = SkySounds.Get(SkySounds.Bump);
+        c.hitNarration = ManagerSound.NarrationKey("feedback_Dodger_hit");
         c.countdownSFX = SoundBank.Get("tap");
         c.countdownGoSFX = SoundBank.Get("star_appear");
         c.countdownTimer = 3f;

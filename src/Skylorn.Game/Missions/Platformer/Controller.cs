@@ -46,6 +46,10 @@ public sealed class Controller : ScrollLevel
     public float maxAlphaDelay = 0.2f;
     public float changeSpeedDuration = 1f;
 
+    /// <summary>Said after a bump, the first few times, so the child learns what to fly around.</summary>
+    public AudioClip? bumpNarration;
+    public int bumpNarrations = 2;
+
     /// <summary>Where the hand taps on the sky (reference-screen point).</summary>
     public Vector2 handPoint = new(760, 430);
 
@@ -382,6 +386,10 @@ public sealed class Controller : ScrollLevel
     {
         hits++;
         ManagerSound.PlayEffect(red);
+        if (hits <= bumpNarrations)
+        {
+            ManagerSound.PlayNarration(bumpNarration);
+        }
         respawning = true;
         p.anim?.SetTrigger(Prop.CollisionTrigger);
         boyInvencible = true;

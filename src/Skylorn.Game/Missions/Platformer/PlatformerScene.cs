@@ -76,6 +76,7 @@ public static class PlatformerScene
         c.character = Level.Character.Zarek;
         c.backgroundSound = SoundBank.Get("music_game_2");
         c.instructionSound = ManagerSound.NarrationKey("instructionSound_" + Controller.SceneName);
+        c.bumpNarration = ManagerSound.NarrationKey("feedback_Platformer_bump");
         c.countdownSFX = SoundBank.Get("tap");
         c.countdownGoSFX = SoundBank.Get("star_appear");
         c.bubble = SoundBank.Get("coin");
