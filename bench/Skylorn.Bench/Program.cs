@@ -75,6 +75,8 @@ foreach (var backendName in new[] { "headless", "offscreen" })
     {
         output.WriteLine($"-- helicopter flight, {backendName}");
         FlightBench.Run(backend, output, longFlight: backendName == "headless");
+        output.WriteLine($"-- dodger and platform shapes, {backendName}");
+        FlightBench.RunGym(backend, output);
     }
 }
 // The action missions at their busiest: fire fighting with rain, flames and smoke.

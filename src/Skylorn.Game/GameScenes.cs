@@ -45,5 +45,7 @@ public static class GameScenes
         Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
         Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
         Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
+        Scenes.Register(Dodger.DodgerScene.Name, Dodger.DodgerScene.Build);
+        Scenes.Register(PlatformShapes.PlatformShapesScene.Name, PlatformShapes.PlatformShapesScene.Build);
     }
 }

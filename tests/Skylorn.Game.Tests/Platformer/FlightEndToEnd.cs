@@ -73,6 +73,8 @@ public sealed class FlightEndToEnd
             if (!shotBump && game.respawning)
             {
                 shotBump = true;
+                // What to fly around is said at the first bump.
+                Assert.Contains(ManagerSound.NarrationsL, n => n.clip?.name == "feedback_Platformer_bump");
                 run.Run(0.3f);
                 run.Shot("flight-06-bump");
             }

@@ -4,13 +4,9 @@ using Skylorn.Engine;
 namespace Helicopter;
 
 /// <summary>One level area of the flight: a stretch of sky with its props, laid after the one before.</summary>
-public sealed class Area : Component, IScrollArea
+public sealed class Area : ScrollArea
 {
     public static Controller? controller;
-
-    public float width = 24f;
-
-    private readonly List<Prop> props = new();
 
     static Area()
     {
@@ -18,16 +14,4 @@ public sealed class Area : Component, IScrollArea
     }
 
     public void Hit(Prop prop, Vector2 position) => controller?.Hit(prop, position);
-
-    public void Rearm()
-    {
-        if (props.Count == 0)
-        {
-            props.AddRange(GetComponentsInChildren<Prop>(true));
-        }
-        for (var i = 0; i < props.Count; i++)
-        {
-            props[i].Rearm();
-        }
-    }
 }

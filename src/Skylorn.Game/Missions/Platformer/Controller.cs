@@ -11,38 +11,24 @@ namespace Helicopter;
 /// and rocks bump him back a little. After enough counted flight the end area comes in, and its
 /// trigger starts the glide to a stop and the win. The flight cannot be lost.
 /// </summary>
-public sealed class Controller : Level
+public sealed class Controller : ScrollLevel
 {
     public const string SceneName = "Platformer";
-    public const string TagPlayer = "Player";
+    public const string TagPlayer = AreaProp.TagPlayer;
     public const string IdleAnimation = "idle";
     public const string HitAnimation = "hit";
 
     /// <summary>Seconds between two propeller puffs while the boy climbs.</summary>
     public const float WhirrEvery = 0.28f;
 
-    public Hand? hand;
     public float timeHand = 0.1f;
-    public Label? counterText;
-    public float countdownTimer = 3f;
-    public AudioClip? countdownSFX;
-    public AudioClip? countdownGoSFX;
     public AudioClip? bubble;
     public AudioClip? red;
     public AudioClip? alphaWater;
     public AudioClip?[] bubblesSounds = [];
 
-    public float MaxTimeDuration = 30f;
-    public float TimeToEndStart = 25f;
-    public float currDuration;
     public float DurationToRest = 3f;
-    public float levelSpeed = 4f;
-    public float speed;
 
-    public Transform? levelTrans;
-    public Transform? levelAreasParent;
-    public SceneObject[] levelAreas = [];
-    public int levelAreasBufferSize = 3;
 
     public float boyScreenOffset = 3f;
     public float boyGravityScale = 1.5f;
@@ -50,10 +36,7 @@ public sealed class Controller : Level
     public float boyTiltMax = 30f;
     public float ascendingVelocity = 5f;
     public Transform? boyTrans;
-    public SceneObject? touchDetection;
     public ParticleSystem? bubblesPropulsor;
-    public UiRect? bichoBarra;
-    public UiRect? bichoBarraEnd;
 
     public float durationRespawn = 4f;
     public float incrementVelocity = 3f;
@@ -63,39 +46,28 @@ public sealed class Controller : Level
     public float maxAlphaDelay = 0.2f;
     public float changeSpeedDuration = 1f;
 
+    /// <summary>Said after a bump, the first few times, so the child learns what to fly around.</summary>
+    public AudioClip? bumpNarration;
+    public int bumpNarrations = 2;
+
     /// <summary>Where the hand taps on the sky (reference-screen point).</summary>
     public Vector2 handPoint = new(760, 430);
-
-    /// <summary>The play button that starts the countdown; it goes once pressed.</summary>
-    public SceneObject? playButton;
 
     /// <summary>The sky's layers, stopped when the glide ends.</summary>
     public ParallaxHelicopter[] layers = [];
 
     // ---- runtime ----
 
-    public float realSpeed;
     public Body? boyRB;
     public Collider? boyCollider;
     public SkeletonAnimation? boyAnim;
     public bool boyInvencible;
-    public bool movementEnabled;
-    public bool finished;
     public bool respawning;
     public bool movementDistance;
-    public bool isFinished;
-    public bool lastWall;
     public bool pressed;
     public bool isRoutineRunning;
     public Sequence? speedRoutine;
-    public float offScreenRight;
-    public float areaWidth;
     public Vector2 startLocalPos;
-    public Vector2 bichoBarraStartPosition;
-    public Vector2 bichoBarraEndPosition;
-
-    /// <summary>The areas in play and the ones kept for later.</summary>
-    public AreaChain? chain;
 
     /// <summary>The push is on: a finger is held and the boy can be steered.</summary>
     public bool pushing;
@@ -104,15 +76,8 @@ public sealed class Controller : Level
     public int hits;
     public int coins;
 
-    private bool countdownStarted;
     private float whirrClock;
     private int lastWhirr = -1;
-
-    public float nextAreaPos => chain?.nextAreaPos ?? 0f;
-
-    public int lastArea => chain?.lastArea ?? -1;
-
-    public int levelAreasBufferIndex => chain?.levelAreasBufferIndex ?? 0;
 
     protected override void Awake()
     {
@@ -141,20 +106,14 @@ public sealed class Controller : Level
 
     protected override void Start2()
     {
-        touchDetection?.SetActive(false);
-        bichoBarraStartPosition = bichoBarra?.anchoredPosition ?? Vector2.Zero;
-        bichoBarraEndPosition = bichoBarraEnd?.anchoredPosition ?? Vector2.Zero;
-        realSpeed = speed;
-        ParallaxHelicopter.isMoving = true;
-        ParallaxHelicopter.speedScale = 1f;
-
+        SetUpWorld();
         if (boyRB != null)
         {
             boyRB.gravityScale = 0;
             boyRB.velocity = Vector2.Zero;
         }
         SetCollider(false);
-        pressed = respawning = movementEnabled = false;
+        pressed = respawning = false;
         boyInvencible = true;
         gameFinished = true;
 
@@ -167,15 +126,6 @@ public sealed class Controller : Level
             startLocalPos = boyTrans.localPosition;
         }
         offScreenRight = right - left;
-        areaWidth = levelAreas.Length > 0 ? levelAreas[0].GetComponent<Area>()?.width ?? 0f : 0f;
-        if (levelAreas.Length < 2 || levelAreasParent == null || !(areaWidth > 0))
-        {
-            Log.Error($"{SceneName}: the flight needs an ordinary area and the end area ({levelAreas.Length} areas given); nothing to fly through");
-        }
-        else
-        {
-            chain = new AreaChain(SceneName, levelAreas, levelAreasParent, levelAreasBufferSize, areaWidth);
-        }
 
         StartSequence(Routines.Do(countdownTimer * 0.5f, LoadArea));
         StartSequence(Routines.Do(3f, () =>
@@ -208,51 +158,26 @@ public sealed class Controller : Level
         {
             finished = currDuration >= TimeToEndStart;
         }
-        if (bichoBarra != null)
-        {
-            var k = Mathx.Clamp01(MaxTimeDuration > 0 ? currDuration / MaxTimeDuration : 1f);
-            bichoBarra.anchoredPosition = bichoBarraStartPosition + (bichoBarraEndPosition - bichoBarraStartPosition) * k;
-        }
         if (boyTrans != null && boyRB != null)
         {
             var k = Mathx.Clamp01((ascendingVelocity + boyRB.velocity.Y) / 20f);
             boyTrans.localRotation = 2 * boyTiltMax * k - boyTiltMax;
         }
-        if (levelTrans != null)
-        {
-            levelTrans.localPosition += new Vector2(realSpeed * dt * ParallaxHelicopter.speedScale, 0);
-        }
+        MoveWorld(dt);
     }
 
-    protected override void Restart2()
-    {
-        StopAllSequences();
-        Transition.Load(SceneName);
-    }
+    // The landing ends the flight: a hand never waved away goes with it.
+    protected override void End2() => HideHand();
 
     // ---- the controls ----
 
-    /// <summary>The play button: the countdown, then the flight.</summary>
-    public void StartButton()
-    {
-        if (countdownStarted)
-        {
-            return;
-        }
-        countdownStarted = true;
-        playButton?.SetActive(false);
-        ManagerSound.StopType(ManagerSound.TYPE_NARRATION, 0);
-        StartSequence(Countdown.Run(counterText, countdownTimer, countdownSFX, countdownGoSFX, BeginMovement));
-    }
-
-    private void BeginMovement()
+    protected override void Begin()
     {
         if (hand != null && !hand.isDestroyed)
         {
             if (!firstTime)
             {
-                SceneObject.Destroy(hand.sceneObject);
-                hand = null;
+                HideHand();
             }
             else
             {
@@ -294,11 +219,7 @@ public sealed class Controller : Level
             return;
         }
         pressed = true;
-        if (hand != null)
-        {
-            SceneObject.Destroy(hand.sceneObject);
-            hand = null;
-        }
+        HideHand();
         if (boyRB != null && boyRB.velocity.Y < 0)
         {
             boyRB.velocity = new Vector2(boyRB.velocity.X, boyRB.velocity.Y * 0.5f);
@@ -344,8 +265,6 @@ public sealed class Controller : Level
             ManagerSound.PlayEffect(bubblesSounds[i]);
         }
     }
-
-    public void HitLastWall() => movementEnabled = false;
 
     // ---- the world's speed ----
 
@@ -425,41 +344,14 @@ public sealed class Controller : Level
         ManagerSound.PlayEffect(bubble);
     }
 
-    public void LoadArea()
-    {
-        if (chain == null || boyTrans == null || levelAreasParent == null)
-        {
-            return;
-        }
-        // Areas are placed in the parent's own space, so carrying the world back never opens a gap.
-        var notBefore = boyTrans.position.X + offScreenRight - levelAreasParent.position.X;
-        if (finished)
-        {
-            if (chain.isFinished)
-            {
-                LoadEndArea();
-                return;
-            }
-            isFinished = true;
-            chain.LoadEnd(notBefore);
-            return;
-        }
-        chain.Load(chain.PickOrdinary(), notBefore);
-    }
+    protected override float NextAreaNotBefore() => (boyTrans?.position.X ?? 0f) + offScreenRight;
 
-    private void LoadEndArea()
+    protected override void LoadEndArea()
     {
-        Log.Info("LoadLastArea");
-        if (lastWall)
-        {
-            movementEnabled = false;
-            return;
-        }
         // Whatever a bump had under way gives way to the landing.
         StopAllSequences();
         speedRoutine = null;
         respawning = false;
-        lastWall = true;
         boyInvencible = true;
         pushing = pressed = false;
         touchDetection?.SetActive(false);
@@ -469,7 +361,6 @@ public sealed class Controller : Level
             boyRB.gravityScale = 0;
         }
         SetBoyAlpha(1f);
-        realSpeed = speed = levelSpeed;
         StartSequence(Finish());
     }
 
@@ -479,19 +370,7 @@ public sealed class Controller : Level
         {
             yield break;
         }
-        var r0 = boyTrans.localRotation;
-        var p0 = boyTrans.localPosition;
-        var p1 = new Vector2(p0.X, 0);
-        var elapsed = 0f;
-        while (elapsed < 2f)
-        {
-            yield return null;
-            elapsed += Time.deltaTime;
-            var f = Mathx.Clamp01(elapsed / 2f);
-            boyTrans.localRotation = r0 + (0 - r0) * f;
-            boyTrans.localPosition = p0 + (p1 - p0) * f;
-            ParallaxHelicopter.speedScale = 1 - f;
-        }
+        yield return ScrollGlide.ToStop(boyTrans);
         foreach (var layer in layers)
         {
             layer.StopParallax();
@@ -507,6 +386,10 @@ public sealed class Controller : Level
     {
         hits++;
         ManagerSound.PlayEffect(red);
+        if (hits <= bumpNarrations)
+        {
+            ManagerSound.PlayNarration(bumpNarration);
+        }
         respawning = true;
         p.anim?.SetTrigger(Prop.CollisionTrigger);
         boyInvencible = true;

@@ -15,7 +15,7 @@ public static class PlatformerScene
     public const string Art = "art/games/platformer/";
     public const string AreaFolder = "Platformer/Areas";
 
-    public const float CameraSize = 3.75f;
+    public const float CameraSize = SkyInterface.CameraSize;
     public const float BoyScale = 0.5f;
     public const float BoyRadius = 0.4f;
 
@@ -36,26 +36,22 @@ public static class PlatformerScene
     private const int OrderBoy = 30;
 
     /// <summary>What a prop of the area files may look like: its picture, drawn size and touching shape.</summary>
-    public readonly record struct Look(string type, string sprite, Vector2 size, Vector2 box, bool round, bool bobs);
-
-    public static readonly Dictionary<string, Look> Looks = new(StringComparer.Ordinal)
+    public static readonly Dictionary<string, PropLook> Looks = new(StringComparer.Ordinal)
     {
-        ["coin"] = new("Coin", "art/ui/coin", new(0.62f, 0.62f), new(0.56f, 0.56f), true, false),
-        ["bird"] = new("Enemy", Art + "bird", new(1.05f, 0.9f), new(0.7f, 0.6f), true, true),
-        ["storm"] = new("Enemy", Art + "storm", new(1.8f, 1.2f), new(1.3f, 0.75f), false, true),
-        ["rock_low"] = new("Terrain", Art + "rock_low", new(1.9f, 3.4f), new(1.3f, 3.1f), false, false),
-        ["rock_high"] = new("Terrain", Art + "rock_high", new(1.9f, 3.2f), new(1.3f, 2.9f), false, false),
-        ["island"] = new("Terrain", Art + "island", new(2.8f, 1.5f), new(2.2f, 0.8f), false, false),
-        ["loading"] = new("Loading", "", Vector2.Zero, new(0.4f, 12f), false, false),
-        ["landing"] = new("Decor", Art + "landing", new(4.4f, 2.4f), Vector2.Zero, false, false),
-        ["rainbow"] = new("Decor", Art + "rainbow", new(6.4f, 3.2f), Vector2.Zero, false, false),
+        ["coin"] = new("Coin", "art/ui/coin", new(0.62f, 0.62f), new(0.56f, 0.56f), round: true),
+        ["bird"] = new("Enemy", Art + "bird", new(1.05f, 0.9f), new(0.7f, 0.6f), round: true),
+        ["storm"] = new("Enemy", Art + "storm", new(1.8f, 1.2f), new(1.3f, 0.75f)),
+        ["rock_low"] = new("Terrain", Art + "rock_low", new(1.9f, 3.4f), new(1.3f, 3.1f)),
+        ["rock_high"] = new("Terrain", Art + "rock_high", new(1.9f, 3.2f), new(1.3f, 2.9f)),
+        ["island"] = new("Terrain", Art + "island", new(2.8f, 1.5f), new(2.2f, 0.8f)),
+        ["loading"] = new("Loading", "", Vector2.Zero, new(0.4f, 12f)),
+        ["landing"] = new(AreaBuilder.Decor, Art + "landing", new(4.4f, 2.4f), Vector2.Zero),
+        ["rainbow"] = new(AreaBuilder.Decor, Art + "rainbow", new(6.4f, 3.2f), Vector2.Zero),
     };
-
-    private static readonly string[] Types = { "Coin", "Enemy", "Terrain", "Loading", "Decor" };
 
     public static void Build(Scene scene)
     {
-        var cam = BuildCamera();
+        var cam = SkyInterface.Camera("#8ED6FF");
         var layers = BuildSky(cam);
         var boy = BuildBoy(out var puffs);
         var c = new SceneObject("Platformer").AddComponent<Controller>(x => Configure(x));
@@ -80,6 +76,7 @@ public static class PlatformerScene
         c.character = Level.Character.Zarek;
         c.backgroundSound = SoundBank.Get("music_game_2");
         c.instructionSound = ManagerSound.NarrationKey("instructionSound_" + Controller.SceneName);
+        c.bumpNarration = ManagerSound.NarrationKey("feedback_Platformer_bump");
         c.countdownSFX = SoundBank.Get("tap");
         c.countdownGoSFX = SoundBank.Get("star_appear");
         c.bubble = SoundBank.Get("coin");
@@ -109,56 +106,15 @@ public static class PlatformerScene
         c.timeHand = 0.6f;
     }
 
-    private static Camera BuildCamera()
-    {
-        var o = new SceneObject("Main Camera") { tag = "MainCamera" };
-        return o.AddComponent<Camera>(c =>
-        {
-            c.orthographicSize = CameraSize;
-            c.backgroundColor = Color.Hex("#8ED6FF");
-        });
-    }
-
     private static ParallaxHelicopter[] BuildSky(Camera cam)
     {
-        var sky = new SceneObject("Sky");
-        sky.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = Resources.LoadSprite(Art + "sky");
-            r.sortingOrder = OrderSky;
-        });
-        sky.AddComponent<Background>();
+        SkyInterface.Backdrop(null, Art + "sky", OrderSky);
         var layers = new SceneObject("Layers");
         return
         [
-            Layer(layers.transform, "FarIslands", Art + "far_islands", new Vector2(16f, 3.2f), -2.15f, -0.6f, OrderFar),
-            Layer(layers.transform, "Clouds", Art + "clouds", new Vector2(16f, 2.6f), 2.45f, -1.3f, OrderClouds),
+            SkyInterface.Band(layers.transform, "FarIslands", Art + "far_islands", new Vector2(16f, 3.2f), -2.15f, 0.6f, OrderFar),
+            SkyInterface.Band(layers.transform, "Clouds", Art + "clouds", new Vector2(16f, 2.6f), 2.45f, 1.3f, OrderClouds),
         ];
-    }
-
-    private static ParallaxHelicopter Layer(Transform parent, string name, string sprite, Vector2 size, float y, float speed, int order)
-    {
-        var look = Resources.LoadSprite(sprite);
-        SceneObject Copy(string n)
-        {
-            var o = new SceneObject(n, parent);
-            o.transform.localPosition = new Vector2(0, y);
-            o.AddComponent<SpriteRenderer>(r =>
-            {
-                r.sprite = look;
-                r.size = size;
-                r.sortingOrder = order;
-            });
-            return o;
-        }
-        var first = Copy(name);
-        var twin = Copy(name + " (twin)");
-        return first.AddComponent<ParallaxHelicopter>(p =>
-        {
-            p.secondObject = twin.transform;
-            p.direction = new Vector2(-1, 0);
-            p.speed = MathF.Abs(speed);
-        });
     }
 
     private static Transform BuildBoy(out ParticleSystem puffs)
@@ -278,81 +234,12 @@ public static class PlatformerScene
 
     // ---- the areas ----
 
-    private static SceneObject[] BuildAreas()
-    {
-        var files = AreaFiles.Load(AreaFolder, Name, Types, static (type, look) =>
-            look.Length == 0 ? type is "Coin" or "Loading" : Looks.TryGetValue(look, out var l) && l.type == type);
-        var templates = new SceneObject("Templates");
-        templates.SetActive(false);
-        var result = new List<SceneObject>();
-        var width = 0f;
-        foreach (var f in files)
-        {
-            if (width == 0)
-            {
-                width = f.width;
-            }
-            else if (MathF.Abs(f.width - width) > 0.001f)
-            {
-                // Areas are laid one area width apart: a different width would leave a gap or an overlap.
-                Log.Warning($"{Name}: the area file '{AreaFolder}/{f.name}' is left out: its width {f.width} is not the {width} of the others");
-                continue;
-            }
-            result.Add(BuildArea(templates.transform, f));
-        }
-        return result.ToArray();
-    }
-
-    private static SceneObject BuildArea(Transform parent, AreaFile f)
-    {
-        var root = new SceneObject("Area_" + f.name, parent);
-        root.AddComponent<Body>(b => b.bodyType = BodyType.Kinematic);
-        var order = 0;
-        foreach (var item in f.items)
-        {
-            var lookName = item.look.Length > 0 ? item.look : item.type == "Coin" ? "coin" : "loading";
-            var look = Looks[lookName];
-            var o = new SceneObject(item.type + "_" + lookName, root.transform);
-            o.transform.localPosition = new Vector2(item.x, item.y);
-            if (look.sprite.Length > 0)
-            {
-                var picture = new SceneObject("Look", o.transform);
-                picture.AddComponent<SpriteRenderer>(r =>
-                {
-                    r.sprite = Resources.LoadSprite(look.sprite);
-                    r.size = look.size;
-                    r.sortingOrder = (item.type == "Decor" ? OrderDecor : OrderProps) + order++ % 8;
-                });
-                if (item.type != "Decor")
-                {
-                    picture.AddComponent<Animator>(a => PropMotions(a, look.bobs));
-                }
-            }
-            if (item.type == "Decor")
-            {
-                continue;
-            }
-            if (look.round)
-            {
-                o.AddComponent<CircleCollider>(c =>
-                {
-                    c.isTrigger = true;
-                    c.radius = look.box.X / 2;
-                });
-            }
-            else
-            {
-                o.AddComponent<BoxCollider>(c =>
-                {
-                    c.isTrigger = true;
-                    c.size = look.box;
-                });
-            }
-            o.AddComponent<Prop>(p => p.type = Enum.Parse<Prop.Type>(item.type));
-        }
-        root.AddComponent<Area>(a => a.width = f.width);
-        return root;
-    }
+    private static SceneObject[] BuildAreas() => AreaBuilder.Build(Name, AreaFolder, Looks,
+        static type => type switch { "Coin" => "coin", "Loading" => "loading", _ => null },
+        static (o, type) => o.AddComponent<Prop>(p => p.type = Enum.Parse<Prop.Type>(type)),
+        static (a, look) => PropMotions(a, look is "bird" or "storm"),
+        static (f, root) => root.AddComponent<Area>(a => a.width = f.width),
+        OrderProps, OrderDecor);
 
     /// <summary>A gentle hover for enemies, and for every prop the squash it gives when the boy bumps it.</summary>
     private static void PropMotions(Animator a, bool bobs)
@@ -380,63 +267,17 @@ public static class PlatformerScene
         touch.released = c.EndUp;
         c.touchDetection = touch.sceneObject;
 
-        // The way to go: a bar at the bottom with Zarek's face travelling to the flag.
-        var bar = new SceneObject("Progress", canvas.transform);
-        bar.AddComponent<UiRect>().Anchor(0.5f, 1, 0, -24, 460, 62);
-        var frame = new SceneObject("Frame", bar.transform);
-        frame.AddComponent<UiRect>().Stretch();
-        frame.AddComponent<Image>(i =>
-        {
-            i.sprite = Resources.LoadSprite("art/ui/progress_frame");
-            i.raycastTarget = false;
-        });
-        var end = Icon(bar.transform, "BarEnd", Art + "flag", 210, -6, 70);
+        // The way to go: Zarek's face travelling to the flag.
+        SkyInterface.ProgressBar(canvas.transform, "art/heroes/Zarek/portrait", Art + "flag", 460, out var marker, out var end);
+        c.bichoBarra = marker;
         c.bichoBarraEnd = end;
-        c.bichoBarra = Icon(bar.transform, "BarMarker", "art/heroes/Zarek/portrait", -205, 0, 74);
 
         var layer = MenuKit.Layer(canvas.transform, "Front");
-        c.counterText = CountdownLabel(layer.transform);
-        var play = MenuKit.SpriteButton(layer.transform, "PlayButton", "button_round_green", "icon_play", 667, 400, 210, 210, 120);
-        play.onClick.AddListener(c.StartButton);
-        c.playButton = play.sceneObject;
+        c.counterText = SkyInterface.CountdownLabel(layer.transform);
+        c.playButton = SkyInterface.PlayButton(layer.transform, c.StartButton).sceneObject;
 
         var hand = Hand.CreateUi(layer.transform, "Hand", 170f);
         hand.sceneObject.SetActive(false);
         c.hand = hand;
-    }
-
-    private static UiRect Icon(Transform parent, string name, string sprite, float x, float y, float size)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.sizeDelta = new Vector2(size, size);
-        rect.anchoredPosition = new Vector2(x, y);
-        o.AddComponent<Image>(i =>
-        {
-            i.sprite = Resources.LoadSprite(sprite);
-            i.raycastTarget = false;
-            i.preserveAspect = true;
-        });
-        return rect;
-    }
-
-    /// <summary>The big "3", "2", "1", "GO!" in the middle of the screen.</summary>
-    public static Label CountdownLabel(Transform parent)
-    {
-        var o = new SceneObject("Countdown", parent);
-        o.AddComponent<UiRect>().Place(667, 360, 600, 260);
-        var label = o.AddComponent<Label>(l =>
-        {
-            l.fontSize = 200;
-            l.bold = true;
-            l.outline = true;
-            l.outlineColor = MenuKit.Ink;
-            l.outlineWidth = 12;
-            l.color = Color.Hex("#FFD23F");
-            l.alignment = Alignment.MiddleCenter;
-            l.text = "";
-        });
-        o.SetActive(false);
-        return label;
     }
 }

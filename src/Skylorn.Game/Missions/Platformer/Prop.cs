@@ -4,9 +4,9 @@ namespace Helicopter;
 
 /// <summary>
 /// One thing standing in a level area: a coin to take, an enemy or a piece of terrain that bumps
-/// the boy, or a loading trigger that brings in the next area. It feels the boy through its trigger.
+/// the boy, or a loading trigger that brings in the next area.
 /// </summary>
-public sealed class Prop : Component, ITriggerEnter
+public sealed class Prop : AreaProp
 {
     public enum Type
     {
@@ -17,37 +17,18 @@ public sealed class Prop : Component, ITriggerEnter
     }
 
     public const string CollisionTrigger = "Collision";
-    public const string IdleState = "Idle";
 
     public Type type;
     public Area? area;
-    public Animator? anim;
 
-    private Collider? trigger;
-    private Renderer? look;
+    protected override void OnResolve() => area ??= GetComponentInParent<Area>();
 
-    // A copy wakes before its children are copied: what lies below is looked up when first needed.
-    protected override void Awake() => Resolve();
-
-    internal void Resolve()
+    protected override void OnPlayer()
     {
-        area ??= GetComponentInParent<Area>();
-        anim ??= GetComponentInChildren<Animator>(true);
-        trigger ??= GetComponent<Collider>();
-        look ??= GetComponentInChildren<Renderer>(true);
-    }
-
-    public void OnTriggerEnter(Collider other)
-    {
-        Resolve();
-        if (!other.CompareTag(Controller.TagPlayer) || trigger == null || !trigger.enabled)
-        {
-            return;
-        }
         // An enemy stays able to bump again once the blinking is over; anything else acts once.
         if (type != Type.Enemy)
         {
-            trigger.enabled = false;
+            Disarm();
         }
         area?.Hit(this, transform.position);
     }
@@ -59,24 +40,6 @@ public sealed class Prop : Component, ITriggerEnter
         if (type == Type.Coin && look != null)
         {
             look.enabled = false;
-        }
-    }
-
-    /// <summary>As it was made, for the area laid down again.</summary>
-    public void Rearm()
-    {
-        Resolve();
-        if (trigger != null)
-        {
-            trigger.enabled = true;
-        }
-        if (look != null)
-        {
-            look.enabled = true;
-        }
-        if (anim != null && anim.HasState(IdleState))
-        {
-            anim.Play(IdleState);
         }
     }
 }
