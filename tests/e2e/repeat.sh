@@ -2,7 +2,7 @@
 # End to end: headless runs repeat. The same random script (taps, drags, holds, keys) through
 # tic-tac-toe, its finish screen and the menus is played by four copies of the game side by side
 # on a loaded machine, each with its own data folder; their logs must match line for line once
-# what is the wall clock's (dates, durations, the folder's name) is taken out.
+# what is the wall clock's or the machine's (dates, durations, the folder's name, memory) is taken out.
 # usage: tests/e2e/repeat.sh <output folder>
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -25,9 +25,9 @@ for pid in "${pids[@]}"; do
   wait "$pid"
 done
 
-normalise() { # the log without its dates, durations, analytics clock and data folder
+normalise() { # the log without its dates, durations, analytics clock, data folder and memory figures
   cut -c25- "$1/skylorn.log" | sed -e "s#$1#DATA#g" -e 's#"time":"[^"]*"#"time":T#' \
-    | grep -vE ' ms\b|stopped after|last fetch time'
+    | grep -vE ' ms\b|stopped after|last fetch time|Memory at the end|resident'
 }
 normalise "$out/data-1" > "$out/log-1.txt"
 lines=$(wc -l < "$out/log-1.txt")
