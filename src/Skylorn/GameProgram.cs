@@ -99,11 +99,14 @@ public static class GameProgram
             // The shared art goes into the data folder's cache on the other cores while the splash
             // shows (after the host, which knows the window's scale); scenes read it from there,
             // so no picture is held in memory before a scene asks for it.
-            var artClock = Stopwatch.StartNew();
-            var preparing = Resources.PrepareInBackground(SharedArt);
-            _ = preparing.ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
-                ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
-                : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
+            // Begun after the splash's first frame, so the splash's own few pictures have the cores.
+            void PrepareSharedArt()
+            {
+                var artClock = Stopwatch.StartNew();
+                _ = Resources.PrepareInBackground(SharedArt).ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
+                    ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
+                    : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
+            }
             var windowMs = clock.Elapsed.TotalMilliseconds;
             if (!o.Headless && GameScenes.FirstScene == SplashScene.Name)
             {
@@ -146,6 +149,7 @@ public static class GameProgram
                 if (firstFrame)
                 {
                     firstFrame = false;
+                    PrepareSharedArt();
                     Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started, "
                         + $"window open after {windowMs:0} ms, first scene built in {buildMs:0} ms, its frame took {host.LastUpdateSeconds * 1000:0} + {host.LastDrawSeconds * 1000:0} ms "
                         + $"(art: {Resources.rasterCount} pictures in {Resources.rasterSeconds * 1000:0} ms on the main thread; "
