@@ -37,6 +37,9 @@ public static partial class PerfModes
             case "memory":
                 exit = Memory(output, Scenes(rest), Number(rest, "--seconds", 60), Number(rest, "--window-seconds", 20));
                 return true;
+            case "fill":
+                exit = FillBench.Run(output, rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray());
+                return true;
             case "cpu":
                 exit = Cpu(output, Scenes(rest), Number(rest, "--seconds", 10));
                 return true;
