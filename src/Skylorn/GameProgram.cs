@@ -57,11 +57,11 @@ public static class GameProgram
             return 2;
         }
 
-        // Begun before the window opens, on other cores: the effects and music (synthesised on a
-        // first run, read from the disk cache after), and on a first run the vector library's own
-        // start-up, about 0.2 s of compiling on its first picture that would otherwise hold up the
-        // splash's art.
-        _ = Task.Run(SoundBank.Prepare);
+        // Begun before the window opens, on other cores: the effects (synthesised on a first run,
+        // read from the disk cache after; the music follows the first frame), and on a first run
+        // the vector library's own start-up, about 0.2 s of compiling on its first picture that
+        // would otherwise hold up the splash's art.
+        _ = Task.Run(SoundBank.PrepareEffects);
         if (!Resources.artCacheExists)
         {
             // Only a first start rasterises much; later ones read the cache and need not load the library at all.
@@ -150,6 +150,9 @@ public static class GameProgram
                 {
                     firstFrame = false;
                     PrepareSharedArt();
+                    // The music is first played by the title, seconds later; made now it does not
+                    // take the cores from the splash's first frame.
+                    _ = Task.Run(SoundBank.Prepare);
                     Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started, "
                         + $"window open after {windowMs:0} ms, first scene built in {buildMs:0} ms, its frame took {host.LastUpdateSeconds * 1000:0} + {host.LastDrawSeconds * 1000:0} ms "
                         + $"(art: {Resources.rasterCount} pictures in {Resources.rasterSeconds * 1000:0} ms on the main thread; "

@@ -115,14 +115,19 @@ public static class SoundBank
     /// Makes (or reads) every sound now, so none is made in the middle of play. What is not cached
     /// is built on all cores: the recipes share nothing.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare() => Prepare(withMusic: true);
+
+    /// <summary>Makes (or reads) the effects only: what the first screens ask for while they are built.</summary>
+    public static void PrepareEffects() => Prepare(withMusic: false);
+
+    private static void Prepare(bool withMusic)
     {
         var missing = new List<(string name, Func<float[]> recipe)>();
         lock (Gate)
         {
             // The effects first, all of them before any music: the first screens ask for effects
             // while they are built, and the music only once the title shows.
-            foreach (var table in new[] { Effects, Music })
+            foreach (var table in withMusic ? new[] { Effects, Music } : new[] { Effects })
             {
                 foreach (var (name, recipe) in table)
                 {
