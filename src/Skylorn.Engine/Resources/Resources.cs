@@ -258,8 +258,8 @@ public static class Resources
     /// <summary>Every clip of one folder, by file name (a language's narrations).</summary>
     public static AudioClip[] LoadAllClips(string folder)
     {
-        // Reading the headers of many files, and decoding any WAV among them, goes quicker on all
-        // cores; then LoadClip files them (it finds them cached).
+        // Reading the headers of many files, and decoding any WAV among them, goes quicker on more
+        // than one core; then LoadClip files them (it finds them cached).
         string[] names;
         lock (Gate)
         {
@@ -277,8 +277,9 @@ public static class Resources
                 }
             }
         }
+        // Two cores at most: this runs in the background at start-up, beside the first frames.
         var decoded = new AudioClip?[pending.Count];
-        Parallel.For(0, pending.Count, i => decoded[i] = DecodeClip(pending[i].rel, pending[i].file));
+        Parallel.For(0, pending.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => decoded[i] = DecodeClip(pending[i].rel, pending[i].file));
         lock (Gate)
         {
             for (var i = 0; i < pending.Count; i++)
