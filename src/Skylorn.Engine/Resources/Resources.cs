@@ -182,7 +182,7 @@ public static class Resources
     }
 
     /// <summary>
-    /// Rasterises, on the cores the main thread does not need, every SVG picture under the folders
+    /// Rasterises, on a few cores beside the main thread, every SVG picture under the folders
     /// that the data folder's cache does not hold yet, keeping none of them in memory: a scene that
     /// asks for one later reads it from the cache (or waits for it when it is being made right then).
     /// Returns how many were made. The start-up runs this behind the splash's first frame.
@@ -206,7 +206,9 @@ public static class Resources
         return Task.Run(() =>
         {
             var made = 0;
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+            // A few cores: the art is needed only when the first menu opens, and each rasterising
+            // thread holds a canvas of its own (on all 15 cores here the start peaked 100 MiB higher).
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
             Parallel.ForEach(files, options, file =>
             {
                 try
