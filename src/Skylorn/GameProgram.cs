@@ -179,7 +179,7 @@ public static class GameProgram
                     + $"managed heap {gc.HeapSizeBytes >> 20} MiB of {gc.TotalCommittedBytes >> 20} MiB committed"
                     + (backend.Render is SdlRenderer r ? $", {r.TextureCount} textures of {r.TextureBytes >> 20} MiB" : ""));
             }
-            Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s (exit {exit})");
+            Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s, {host.FrameNumber} frames (exit {exit})");
         }
         Log.CloseFile();
         return exit;
