@@ -37,6 +37,9 @@ public static partial class PerfModes
             case "memory":
                 exit = Memory(output, Scenes(rest), Number(rest, "--seconds", 60), Number(rest, "--window-seconds", 20));
                 return true;
+            case "fill":
+                exit = FillBench.Run(output, rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray());
+                return true;
             case "cpu":
                 exit = Cpu(output, Scenes(rest), Number(rest, "--seconds", 10));
                 return true;
@@ -182,8 +185,9 @@ public static partial class PerfModes
         var data = NewDataFolder("mem");
         try
         {
-            // One start first, so every screen is measured with the data folder's caches made.
-            RunChild(game, $"--headless --data-dir {data} --seconds 1", Offscreen());
+            // One start first, long enough in real time for the background work to fill the data
+            // folder's caches, so every screen is measured on a later start.
+            RunChild(game, $"--data-dir {data} --seconds 8", Offscreen());
             output.WriteLine($"peak memory (RSS, MiB) per screen; headless {headlessSeconds:0} simulated s, offscreen {windowSeconds:0} s; {Load()}");
             var bare = RunChild(Self(), $"bare-window --hold {windowSeconds.ToString(CultureInfo.InvariantCulture)}", Offscreen());
             var drawing = RunChild(Self(), $"bare-window --draw --hold {windowSeconds.ToString(CultureInfo.InvariantCulture)}", Offscreen());
@@ -224,7 +228,7 @@ public static partial class PerfModes
         var data = NewDataFolder("cpu");
         try
         {
-            RunChild(game, $"--headless --data-dir {data} --seconds 1", Offscreen());
+            RunChild(game, $"--data-dir {data} --seconds 8", Offscreen());
             output.WriteLine($"cores per screen in a window, measured over {seconds:0} s after 4 s to settle; {Load()}");
             var window = new Dictionary<string, string> { ["SDL_AUDIO_DRIVER"] = "dummy" };
             var bare = RunChild(Self(), $"bare-window --hold {(seconds + 4).ToString(CultureInfo.InvariantCulture)}", window, settle: 4);

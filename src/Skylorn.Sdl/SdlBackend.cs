@@ -79,10 +79,13 @@ public sealed unsafe partial class SdlBackend : IBackend, IMemoryTrim
         SetHint(SDL_HINT_AUDIO_DRIVER, options.AudioDriver ?? Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER"));
 
         // Mesa's software rasteriser (machines without a GPU) splits each frame over a thread per
-        // core by default. Measured here on the menu: that took 1.2 cores and 320-380 MiB, drawing
-        // on the main thread alone 0.7 cores and 280 MiB, for a frame that still fits at 60 a
-        // second. A value already in the environment wins; real GPU drivers ignore it.
-        SetNativeDefault("LP_NUM_THREADS", options.RasterThreads?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0", options.RasterThreads != null);
+        // core. Drawing on the main thread alone (0) measured here about 50 MiB less and 0.7
+        // instead of 1.2 cores on the menu, but only 43 frames a second instead of 56: so the
+        // thread count is Mesa's own unless asked for (an LP_NUM_THREADS already set wins).
+        if (options.RasterThreads is { } threads)
+        {
+            SetNativeDefault("LP_NUM_THREADS", threads.ToString(System.Globalization.CultureInfo.InvariantCulture), overwrite: false);
+        }
 
         // Touch is read as fingers and the mouse as the mouse; SDL's copies of one as the other
         // would make one press into two pointers.

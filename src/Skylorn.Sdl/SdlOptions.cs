@@ -26,9 +26,8 @@ public sealed class SdlOptions
     public string? AudioDriver { get; init; }
 
     /// <summary>
-    /// Threads Mesa's software rasteriser may use (machines without a GPU); null keeps
-    /// LP_NUM_THREADS from the environment, else 0: the frame is drawn on the main thread, which
-    /// measured here cost less CPU and memory in all than a thread per core.
+    /// Threads Mesa's software rasteriser may use (machines without a GPU); null leaves Mesa's
+    /// own choice, a thread per core. 0 draws on the main thread: less memory and CPU, fewer frames.
     /// </summary>
     public int? RasterThreads { get; init; }
 }

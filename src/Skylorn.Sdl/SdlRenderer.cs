@@ -17,6 +17,9 @@ public sealed unsafe class SdlRenderer : IRenderBackend
         public int width;
         public int height;
         public SDL_BlendMode blend;
+
+        /// <summary>Every pixel fully opaque: drawn untinted it needs no blending, which saves the rasteriser reading what is under it.</summary>
+        public bool opaque;
     }
 
     // R, G, B, A in memory on a little-endian machine, which is how the engine keeps its pixels.
@@ -120,7 +123,9 @@ public sealed unsafe class SdlRenderer : IRenderBackend
                 Log.Error($"Cannot upload a {width}x{height} texture: {SDL_GetError()}");
             }
         }
-        return Add(t, width, height);
+        var id = Add(t, width, height);
+        entries[id].opaque = IsOpaque(rgba[..(width * height * 4)]);
+        return id;
     }
 
     public void UpdateTexture(int texture, ReadOnlySpan<byte> rgba)
@@ -141,6 +146,31 @@ public sealed unsafe class SdlRenderer : IRenderBackend
                 Log.Error($"Cannot update a texture: {SDL_GetError()}");
             }
         }
+        entries[texture].opaque = IsOpaque(rgba[..(e.width * e.height * 4)]);
+    }
+
+    private static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<Vertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+        {
+            if (v.a < 1f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public int CreateRenderTarget(int width, int height)
@@ -254,6 +284,11 @@ public sealed unsafe class SdlRenderer : IRenderBackend
                 return;
             }
             ref var e = ref entries[texture];
+            if (mode == SDL_BlendMode.SDL_BLENDMODE_BLEND && e.opaque && AllOpaque(vertices))
+            {
+                // The same picture as blending would give, for less work.
+                mode = SDL_BlendMode.SDL_BLENDMODE_NONE;
+            }
             if (e.blend != mode)
             {
                 SDL_SetTextureBlendMode(e.texture, mode);

@@ -58,12 +58,12 @@ public static class GameProgram
             return 2;
         }
 
-        // Begun before the window opens, on other cores: the effects and music (synthesised on a
-        // first run, read from the disk cache after), and on a first run the vector library's own
-        // start-up, about 0.2 s of compiling on its first picture that would otherwise hold up the
-        // splash's art. Only a first start rasterises much; later ones read the cache and need not
-        // load the library at all.
-        var sounds = Task.Run(SoundBank.Prepare);
+        // Begun before the window opens, on other cores: the effects (synthesised on a first run,
+        // read from the disk cache after; the music follows the first frame), and on a first run
+        // the vector library's own start-up, about 0.2 s of compiling on its first picture that
+        // would otherwise hold up the splash's art. Only a first start rasterises much; later ones
+        // read the cache and need not load the library at all.
+        var sounds = Task.Run(SoundBank.PrepareEffects);
         var vectors = Resources.artCacheExists ? Task.CompletedTask : Task.Run(WarmUpVectorArt);
         if (o.Headless)
         {
@@ -124,11 +124,14 @@ public static class GameProgram
             // The shared art goes into the data folder's cache on the other cores while the splash
             // shows (after the host, which knows the window's scale); scenes read it from there,
             // so no picture is held in memory before a scene asks for it.
-            var artClock = Stopwatch.StartNew();
-            var preparing = Resources.PrepareInBackground(SharedArt);
-            _ = preparing.ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
-                ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
-                : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
+            // Begun after the splash's first frame, so the splash's own few pictures have the cores.
+            void PrepareSharedArt()
+            {
+                var artClock = Stopwatch.StartNew();
+                _ = Resources.PrepareInBackground(SharedArt).ContinueWith(t => Log.Info(t.IsCompletedSuccessfully
+                    ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
+                    : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
+            }
             var windowMs = clock.Elapsed.TotalMilliseconds;
             if (!o.Headless && GameScenes.FirstScene == SplashScene.Name)
             {
@@ -171,6 +174,10 @@ public static class GameProgram
                 if (firstFrame)
                 {
                     firstFrame = false;
+                    PrepareSharedArt();
+                    // The music is first played by the title, seconds later; made now it does not
+                    // take the cores from the splash's first frame.
+                    _ = Task.Run(SoundBank.Prepare);
                     Log.Info($"First frame after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started, "
                         + $"window open after {windowMs:0} ms, first scene built in {buildMs:0} ms, its frame took {host.LastUpdateSeconds * 1000:0} + {host.LastDrawSeconds * 1000:0} ms "
                         + $"(art: {Resources.rasterCount} pictures in {Resources.rasterSeconds * 1000:0} ms on the main thread; "
@@ -197,7 +204,7 @@ public static class GameProgram
                     + $"managed heap {gc.HeapSizeBytes >> 20} MiB of {gc.TotalCommittedBytes >> 20} MiB committed"
                     + (backend.Render is SdlRenderer r ? $", {r.TextureCount} textures of {r.TextureBytes >> 20} MiB" : ""));
             }
-            Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s (exit {exit})");
+            Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s, {host.FrameNumber} frames (exit {exit})");
         }
         Log.CloseFile();
         return exit;

@@ -55,6 +55,30 @@ public class RenderTests
     }
 
     [Fact]
+    public void An_opaque_picture_drawn_plain_covers_what_is_under_it_and_a_see_through_tint_still_blends()
+    {
+        using var run = new SdlRun(_ =>
+        {
+            var canvas = new SceneObject("ui");
+            canvas.AddComponent<Canvas>();
+            SdlRun.Element(canvas.transform, "under", 400, 300, 500, 200).AddComponent<Image>(i => i.color = Color.Red);
+            SdlRun.Element(canvas.transform, "plain", 300, 300, 100, 100)
+                .AddComponent<Image>(i => i.sprite = Sprite.Create(SdlRun.Solid(4, 4, Color.Blue)));
+            SdlRun.Element(canvas.transform, "faded", 500, 300, 100, 100)
+                .AddComponent<Image>(i =>
+                {
+                    i.sprite = Sprite.Create(SdlRun.Solid(4, 4, Color.Blue));
+                    i.color = new Color(1, 1, 1, 0.5f);
+                });
+        });
+        run.Frames(1);
+        var pic = run.Draw();
+        pic.AssertColor(Screen.ReferenceToScreen(new Vector2(300, 300)), Color.Blue, "opaque picture");
+        pic.AssertColor(Screen.ReferenceToScreen(new Vector2(500, 300)), new Color(0.5f, 0, 0.5f), "half-faded picture over red");
+        pic.AssertColor(Screen.ReferenceToScreen(new Vector2(400, 380)), Color.Red, "beside them");
+    }
+
+    [Fact]
     public void A_camera_drawing_into_a_render_target_shows_through_a_raw_image()
     {
         const int Hidden = 8;

@@ -62,6 +62,9 @@ public sealed class RecordingRenderer : IRenderBackend
 
     public int TrianglesThisFrame { get; private set; }
 
+    /// <summary>Pixels covered by this frame's triangles, overlaps counted each time: the fill a real renderer would do.</summary>
+    public double PixelsThisFrame { get; private set; }
+
     public int TextureCount => textures.Count;
 
     public int Presents { get; private set; }
@@ -89,6 +92,7 @@ public sealed class RecordingRenderer : IRenderBackend
         {
             DrawCallsThisFrame = 0;
             TrianglesThisFrame = 0;
+            PixelsThisFrame = 0;
             if (Record)
             {
                 Draws.Clear();
@@ -102,6 +106,13 @@ public sealed class RecordingRenderer : IRenderBackend
     {
         DrawCallsThisFrame++;
         TrianglesThisFrame += indices.Length / 3;
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            var a = vertices[indices[i]];
+            var b = vertices[indices[i + 1]];
+            var c = vertices[indices[i + 2]];
+            PixelsThisFrame += MathF.Abs((b.x - a.x) * (c.y - a.y) - (c.x - a.x) * (b.y - a.y)) * 0.5f;
+        }
         if (!Record)
         {
             return;

@@ -182,7 +182,7 @@ public static class Resources
     }
 
     /// <summary>
-    /// Rasterises, on the cores the main thread does not need, every SVG picture under the folders
+    /// Rasterises, on a few cores beside the main thread, every SVG picture under the folders
     /// that the data folder's cache does not hold yet, keeping none of them in memory: a scene that
     /// asks for one later reads it from the cache (or waits for it when it is being made right then).
     /// Returns how many were made. The start-up runs this behind the splash's first frame.
@@ -206,7 +206,9 @@ public static class Resources
         return Task.Run(() =>
         {
             var made = 0;
-            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+            // A few cores: the art is needed only when the first menu opens, and each rasterising
+            // thread holds a canvas of its own (on all 15 cores here the start peaked 100 MiB higher).
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
             Parallel.ForEach(files, options, file =>
             {
                 try
@@ -258,8 +260,8 @@ public static class Resources
     /// <summary>Every clip of one folder, by file name (a language's narrations).</summary>
     public static AudioClip[] LoadAllClips(string folder)
     {
-        // Reading the headers of many files, and decoding any WAV among them, goes quicker on all
-        // cores; then LoadClip files them (it finds them cached).
+        // Reading the headers of many files, and decoding any WAV among them, goes quicker on more
+        // than one core; then LoadClip files them (it finds them cached).
         string[] names;
         lock (Gate)
         {
@@ -277,8 +279,9 @@ public static class Resources
                 }
             }
         }
+        // Two cores at most: this runs in the background at start-up, beside the first frames.
         var decoded = new AudioClip?[pending.Count];
-        Parallel.For(0, pending.Count, i => decoded[i] = DecodeClip(pending[i].rel, pending[i].file));
+        Parallel.For(0, pending.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => decoded[i] = DecodeClip(pending[i].rel, pending[i].file));
         lock (Gate)
         {
             for (var i = 0; i < pending.Count; i++)

@@ -237,4 +237,26 @@ public class ResourcesTests
         Assert.Equal((byte)0, edited[0]);
         Assert.Empty(f.Warnings);
     }
+
+    [Fact]
+    public void A_raster_cache_entry_of_another_format_version_is_made_again_never_used()
+    {
+        using var f = new TempFolders();
+        var file = f.Asset("art/star.svg", Star);
+        var first = Resources.LoadSprite("art/star")!.texture.PendingPixels!;
+        var entry = RasterCache.EntryPath(file, 1f);
+
+        // Same size and pixels tweaked, but written by another version of the format.
+        var tweaked = (byte[])first.Clone();
+        tweaked[0] = 7;
+        RasterCache.Store(file, 1f, (tweaked, 40, 20));
+        var bytes = File.ReadAllBytes(entry);
+        bytes[4]++;
+        File.WriteAllBytes(entry, bytes);
+
+        Resources.UnloadAll();
+        Assert.Equal(first, Resources.LoadSprite("art/star")!.texture.PendingPixels);
+        Assert.NotEqual(bytes, File.ReadAllBytes(entry));
+        Assert.Empty(f.Warnings);
+    }
 }

@@ -127,6 +127,28 @@ public class SynthTests
     }
 
     [Fact]
+    public void Music_read_back_from_the_cache_is_streamed_from_it_sample_for_sample()
+    {
+        using var f = new TempFolders();
+        SoundBank.ForgetLoaded();
+        var built = SoundBank.Get("music_menu")!;
+        Assert.False(built.isStreamed);
+        SoundBank.ForgetLoaded();
+        var loaded = SoundBank.Get("music_menu")!;
+        Assert.True(loaded.isStreamed);
+        Assert.Equal((built.frameCount, built.channels), (loaded.frameCount, loaded.channels));
+        Assert.Equal(built.samples, loaded.samples);
+
+        // A cut entry is not streamed but made again.
+        var path = SoundBank.CachePath("music_menu");
+        File.WriteAllBytes(path, File.ReadAllBytes(path)[..1000]);
+        SoundBank.ForgetLoaded();
+        Assert.False(SoundBank.Get("music_menu")!.isStreamed);
+        Assert.Empty(f.Warnings);
+        SoundBank.ForgetLoaded();
+    }
+
+    [Fact]
     public void Prepare_makes_every_sound_and_an_unknown_name_is_logged_once()
     {
         using var f = new TempFolders();

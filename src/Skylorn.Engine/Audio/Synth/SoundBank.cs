@@ -115,14 +115,19 @@ public static class SoundBank
     /// Makes (or reads) every sound now, so none is made in the middle of play. What is not cached
     /// is built on all cores: the recipes share nothing.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare() => Prepare(withMusic: true);
+
+    /// <summary>Makes (or reads) the effects only: what the first screens ask for while they are built.</summary>
+    public static void PrepareEffects() => Prepare(withMusic: false);
+
+    private static void Prepare(bool withMusic)
     {
         var missing = new List<(string name, Func<float[]> recipe)>();
         lock (Gate)
         {
             // The effects first, all of them before any music: the first screens ask for effects
             // while they are built, and the music only once the title shows.
-            foreach (var table in new[] { Effects, Music })
+            foreach (var table in withMusic ? new[] { Effects, Music } : new[] { Effects })
             {
                 foreach (var (name, recipe) in table)
                 {
@@ -244,6 +249,10 @@ public static class SoundBank
         {
             return null;
         }
+        if (Music.ContainsKey(name))
+        {
+            return StreamCache(name, path);
+        }
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -274,6 +283,90 @@ public static class SoundBank
             // A damaged entry is built again and overwritten.
             Log.Info($"Sound cache entry {Path.GetFileName(path)} is unusable ({e.Message}); making the sound again");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Music read from the cache is streamed from it as it plays: a loop is tens of seconds, and
+    /// the file is already its only copy. Only the header is read here.
+    /// </summary>
+    private static AudioClip? StreamCache(string name, string path)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[HeaderSize];
+            long length;
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, HeaderSize))
+            {
+                length = fs.Length;
+                fs.ReadExactly(header);
+            }
+            var version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            var count = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+            if (!header[..4].SequenceEqual(Magic) || version != Version || channels is < 1 or > 2 || rate != SampleRate || count < channels
+                || (long)count * 2 + HeaderSize != length)
+            {
+                throw new InvalidDataException("the header does not match the file");
+            }
+            return new AudioClip(name, channels, rate, count / channels, () => new PcmFileReader(path, channels));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            Log.Info($"Sound cache entry {Path.GetFileName(path)} is unusable ({e.Message}); making the sound again");
+            return null;
+        }
+    }
+
+    /// <summary>Reads a cache entry's 16-bit samples as they are needed, on the reading thread.</summary>
+    private sealed class PcmFileReader : IClipReader
+    {
+        private readonly string path;
+        private readonly int channels;
+        private FileStream? file;
+        private byte[] bytes = [];
+        private long at;
+
+        public PcmFileReader(string path, int channels)
+        {
+            this.path = path;
+            this.channels = channels;
+        }
+
+        public int Read(Span<float> into)
+        {
+            try
+            {
+                file ??= new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
+                file.Position = HeaderSize + at * 2;
+                var want = (into.Length - into.Length % channels) * 2;
+                if (bytes.Length < want)
+                {
+                    bytes = new byte[want];
+                }
+                var got = file.Read(bytes, 0, want);
+                var n = got / 2 - got / 2 % channels;
+                for (var i = 0; i < n; i++)
+                {
+                    into[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i * 2)) / 32767f;
+                }
+                at += n;
+                return n;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The cache was cleared while playing: the rest is silence.
+                return 0;
+            }
+        }
+
+        public void Seek(long frame) => at = Math.Max(0, frame) * channels;
+
+        public void Dispose()
+        {
+            file?.Dispose();
+            file = null;
         }
     }
 
