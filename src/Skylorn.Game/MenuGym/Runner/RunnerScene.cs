@@ -68,7 +68,7 @@ public static class RunnerScene
             p.clip = GymSounds.Get(GymSounds.Feet);
             p.Loop = true;
         });
-        GymScene.BuildInterface(controller, new Vector2(667, 330), countdownY: 190);
+        GymScene.BuildInterface(controller, new Vector2(667, 215), countdownY: 190);
     }
 
     private static void Configure(Controller c)
