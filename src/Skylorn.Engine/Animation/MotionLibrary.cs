@@ -82,13 +82,15 @@ internal static class DefaultMotions
 {
     internal sealed record Style(float Bob, float Energy, float JumpPx, Color Glow);
 
-    private static readonly Style Generic = new(3f, 1f, 55f, new Color(1f, 0.93f, 0.6f));
+    // The glow multiplies every part, so the shared one stays close to white: a warm yellow one
+    // would turn a blue or lilac hero grey-green.
+    private static readonly Style Generic = new(3f, 1f, 55f, new Color(1f, 0.97f, 0.9f));
 
     private static readonly Dictionary<string, Style> Styles = new()
     {
         ["Kiro"] = new(3f, 1f, 60f, new Color(1f, 0.95f, 0.75f)),
         ["Zarek"] = new(3f, 1.6f, 70f, new Color(1f, 0.95f, 0.5f)),
-        ["Drizza"] = new(3f, 1f, 55f, new Color(0.82f, 1f, 0.85f)),
+        ["Drizza"] = new(3f, 1f, 55f, new Color(0.9f, 0.96f, 1f)),
         ["Solko"] = new(3f, 1.1f, 60f, new Color(1f, 0.88f, 0.55f)),
         ["Gustel"] = new(4f, 1.2f, 65f, new Color(0.85f, 1f, 0.9f)),
         ["Mistra"] = new(6f, 1.1f, 60f, new Color(1f, 0.85f, 1f)),

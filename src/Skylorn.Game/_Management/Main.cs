@@ -289,6 +289,9 @@ public sealed class Main : Singleton<Main>
         }, () => countingLabels--));
     }
 
+    /// <summary>The stars counter is on screen.</summary>
+    public bool StarsShown => starsCloud != null && starsCloud.sceneObject.activeSelf;
+
     /// <summary>Shows or hides the stars counter.</summary>
     public void EnableStars(bool enabled)
     {

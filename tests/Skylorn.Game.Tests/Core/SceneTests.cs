@@ -81,6 +81,28 @@ public class SceneTests : CoreTestBase
         Assert.NotNull(Scenes.GetSceneByName("Overlay"));
     }
 
+    [Theory]
+    [InlineData(true, "Game", true)]
+    [InlineData(false, "Game", false)]
+    [InlineData(true, "Next", false)]
+    public void A_game_played_again_through_a_transition_gets_the_counter_back_as_it_was(bool shownBefore, string next, bool shownAfter)
+    {
+        var main = StartMain();
+        RegisterPlain("Game", "game");
+        RegisterPlain("Next", "next");
+        ManagerScenes.LoadScene("Game");
+        Host.Frames(2);
+        main.EnableStars(shownBefore);
+
+        Transition.Load(next);
+        Assert.False(main.starsCloud!.sceneObject.activeSelf);
+        Host.Seconds(1.5f);
+
+        Assert.Equal(next, ManagerScenes.activeScene);
+        Assert.False(Transition.IsRunning);
+        Assert.Equal(shownAfter, main.starsCloud.sceneObject.activeSelf);
+    }
+
     [Fact]
     public void A_transition_covers_the_screen_loads_the_next_one_and_uncovers_it()
     {

@@ -52,7 +52,7 @@ public static class CollectorScene
         controller.explosion = BuildPoof(templates);
         controller.poolRoot = new SceneObject("Pooled").transform;
         controller.dropPS = GymScene.Burst("Splash", Art + "splash", Color.White, Color.Hex("#7FB2FF").WithAlpha(0), OrderSplash, 11);
-        GymScene.BuildInterface(controller, new Vector2(667, 400));
+        GymScene.BuildInterface(controller, new Vector2(667, 345));
     }
 
     private static void Configure(Controller c)

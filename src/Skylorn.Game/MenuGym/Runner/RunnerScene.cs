@@ -45,9 +45,13 @@ public static class RunnerScene
         var controller = new SceneObject("Runner").AddComponent<Controller>(Configure);
         controller.floor = BuildTrack();
 
-        var lightning = new SceneObject("Lightning");
-        lightning.transform.localPosition = ZarekFeet + new Vector2(0, 1.5f);
-        lightning.transform.localScale = new Vector2(1.5f, 1.5f);
+        var zarek = new SceneObject("Zarek");
+        controller.anim = GymScene.Hero(zarek, "Zarek", ZarekFeet, ZarekScale, OrderHero, "Slow");
+
+        // His lightning is his, so it goes wherever he goes (off the stage of the finish screen too).
+        var lightning = new SceneObject("Lightning", zarek.transform);
+        lightning.transform.position = ZarekFeet + new Vector2(0, 1.5f);
+        lightning.transform.localScale = new Vector2(1.5f / ZarekScale, 1.5f / ZarekScale);
         SkeletonAssets.Build(lightning, Art + "lightning");
         var glow = lightning.GetComponent<SkeletonRenderer>();
         if (glow != null)
@@ -57,9 +61,6 @@ public static class RunnerScene
         controller.lightning = lightning.AddComponent<SkeletonAnimation>(a => a.startingAnimation = "phase1");
         lightning.SetActive(false);
 
-        var zarek = new SceneObject("Zarek");
-        controller.anim = GymScene.Hero(zarek, "Zarek", ZarekFeet, ZarekScale, OrderHero, "Slow");
-
         var halfWidth = GymScene.ViewHalfHeight * Screen.aspect;
         controller.leftBut = Button("LeftButton", new Vector2(-halfWidth + ButtonInset, ButtonY), true, "button_round_blue");
         controller.rightBut = Button("RightButton", new Vector2(halfWidth - ButtonInset, ButtonY), false, "button_round_orange");
@@ -68,7 +69,7 @@ public static class RunnerScene
             p.clip = GymSounds.Get(GymSounds.Feet);
             p.Loop = true;
         });
-        GymScene.BuildInterface(controller, new Vector2(667, 330), countdownY: 190);
+        GymScene.BuildInterface(controller, new Vector2(667, 215), countdownY: 190);
     }
 
     private static void Configure(Controller c)

@@ -22,11 +22,18 @@ public sealed class Transition : Component
 
     private static bool running;
 
+    /// <summary>
+    /// A game played again through a transition finds the counter as its last play left it: no game
+    /// decides about the counter itself, so without this a replay would lose it.
+    /// </summary>
+    private static bool starsBackAfterReplay;
+
     static Transition()
     {
         Runtime.ResetHooks += () =>
         {
             running = false;
+            starsBackAfterReplay = false;
             sceneToLoad = "Menu";
         };
     }
@@ -43,6 +50,7 @@ public sealed class Transition : Component
             return;
         }
         var op = ManagerScenes.LoadSceneAdditive(SceneName);
+        starsBackAfterReplay = scene == ManagerScenes.activeScene && (Main.Instance?.StarsShown ?? false);
         Main.Instance?.EnableStars(false);
         sceneToLoad = scene;
         if (op.failed)
@@ -85,6 +93,11 @@ public sealed class Transition : Component
             yield return null;
         }
         Log.Info("Transition: Completed!");
+        if (starsBackAfterReplay)
+        {
+            starsBackAfterReplay = false;
+            Main.Instance?.EnableStars(true);
+        }
 
         t = 0f;
         while (t < fadeTime)

@@ -13,7 +13,7 @@ public static class TamagochiScene
     public const string Name = Controller.SceneName;
     public const string Art = "art/games/tamagochi/";
 
-    public static readonly Vector2 WhalePosition = new(-1.4f, 0.1f);
+    public static readonly Vector2 WhalePosition = new(-1.4f, -0.25f);
     public const float WhaleScale = 2.1f;
 
     /// <summary>The three spots, in the whale's canvas pixels (y down), with their two slots each.</summary>
