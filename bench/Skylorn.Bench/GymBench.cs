@@ -7,7 +7,9 @@ namespace Skylorn.Bench;
 /// The gym games at their busiest, each past its countdown with a finger playing as a child
 /// would, the win put out of reach so the busy part never ends: the collector with drops raining,
 /// the catcher dragged under them, splashes and poofs; cookie throwing with a throw every cool-down
-/// at the swaying target, cookies shrinking in flight and crumbs fading. Prints the frame times, the bytes allocated
+/// at the swaying target, cookies shrinking in flight and crumbs fading;
+/// resist with the knob turned a turn a second, the wind streaming and Gustel blowing back;
+/// the runner tapped left and right at full pace, Zarek running fast in his lightning. Prints the frame times, the bytes allocated
 /// per frame, and how many frames allocated at all.
 /// </summary>
 public static class GymBench
@@ -20,6 +22,8 @@ public static class GymBench
     {
         Measure<Collector.Controller>(backend, output, "collector", Collector.CollectorScene.Name, Collector.CollectorScene.Build, DriveCollector);
         Measure<Eating.Controller>(backend, output, "cookie", Eating.EatingScene.Name, Eating.EatingScene.Build, DriveCookie);
+        Measure<Resist.Controller>(backend, output, "resist", Resist.ResistScene.Name, Resist.ResistScene.Build, DriveResist);
+        Measure<Runner.Controller>(backend, output, "runner", Runner.RunnerScene.Name, Runner.RunnerScene.Build, DriveRunner);
     }
 
     // ---- the drivers: one frame's input each, allocating nothing themselves ----
@@ -87,6 +91,51 @@ public static class GymBench
                 // A moment of aiming with the line out, then the throw.
                 host.Inject(InputEvent.Up(1, at.X, at.Y));
                 held = 0;
+            }
+        };
+    }
+
+    private static Action DriveResist(Resist.Controller game, GameHost host)
+    {
+        var down = false;
+        var angle = 0f;
+        return () =>
+        {
+            var knob = game.knob!;
+            var centre = knob.transform.parent!.position;
+            if (!down)
+            {
+                var at = Screen(knob.transform.position);
+                host.Inject(InputEvent.Down(1, at.X, at.Y));
+                angle = knob.angle;
+                down = true;
+                return;
+            }
+            // A turn a second, round and round.
+            angle += 6f;
+            var a = angle * Mathx.Deg2Rad;
+            var p = Screen(centre + new Vector2(knob.xRad * MathF.Cos(a), knob.yRad * MathF.Sin(a)));
+            host.Inject(InputEvent.Move(1, p.X, p.Y));
+        };
+    }
+
+    private static Action DriveRunner(Runner.Controller game, GameHost host)
+    {
+        var frame = 0;
+        var left = true;
+        return () =>
+        {
+            // Left, right, left, right: a tap every eight frames, as fast as a keen child.
+            var at = Screen((left ? game.leftBut! : game.rightBut!).transform.position);
+            switch (frame++ % 8)
+            {
+                case 0:
+                    host.Inject(InputEvent.Down(1, at.X, at.Y));
+                    break;
+                case 2:
+                    host.Inject(InputEvent.Up(1, at.X, at.Y));
+                    left = !left;
+                    break;
             }
         };
     }

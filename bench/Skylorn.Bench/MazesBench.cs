@@ -139,10 +139,11 @@ public static class MazesBench
             var caughtBefore = game.blotvikCount;
             var mazeBefore = game.conterMaze;
             var levelBefore = game.currLvl;
+            var soundsBefore = Sounds(host);
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(Dt);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            var eventful = game.coinsLeft != coinsBefore || game.blotvikCount != caughtBefore || Flying(game) != flying || game.conterMaze != mazeBefore || game.currLvl != levelBefore;
+            var eventful = game.coinsLeft != coinsBefore || game.blotvikCount != caughtBefore || Flying(game) != flying || game.conterMaze != mazeBefore || game.currLvl != levelBefore || Sounds(host) != soundsBefore;
             if (bytes > 0 && !eventful && Environment.GetEnvironmentVariable("BENCH_TRACE") != null)
             {
                 Console.Error.WriteLine($"quiet frame {i}: {bytes} B, caught {game.blotvikCount}, coins {game.coinsLeft}, flying {Flying(game)}");
@@ -175,6 +176,9 @@ public static class MazesBench
             + $"   ({allocating} of {Frames} frames allocated, worst {worst} B; {quiet} B on frames where nothing new happened)");
         output.WriteLine($"{"",-12} {game.conterMaze - mazes} mazes done, {CaughtSince(game, catches, mazes)} catches; at most {mostFlying} minerals in flight, {game.coinsLeft} lying at the end");
     }
+
+    /// <summary>Sounds started so far, where the back-end records them (headless): a sound starting is something new too.</summary>
+    private static int Sounds(GameHost host) => host.Backend is HeadlessBackend h ? h.Audio.Played.Count : 0;
 
     private static int Flying(Controller game)
     {

@@ -8,6 +8,11 @@ using Skylorn.Sdl;
 // text changes every frame, 100 physics bodies) and an empty scene (the floor), headless and
 // through the SDL renderer offscreen. Run in Release: dotnet run -c Release --project bench/Skylorn.Bench
 Log.ToConsole = false;
+// Whole-program modes (first-frame, memory, cpu) run the game beside a bare SDL window.
+if (PerfModes.TryRun(args, Console.Out, out var perfExit))
+{
+    return perfExit;
+}
 var only = args.Length > 0 ? args[0] : "all";
 var output = Console.Out;
 output.WriteLine($"Skylorn frame benchmark, {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}");
@@ -84,6 +89,34 @@ foreach (var backendName in new[] { "headless", "offscreen" })
     {
         output.WriteLine($"-- action missions, {backendName}");
         ActionMissionsBench.Run(backend, output);
+    }
+}
+// The album with a piece held and carried over the board.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "album" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- album, {backendName}");
+        AlbumBench.Run(backend, output);
+    }
+}
+// The grid puzzles in their busiest moments: a vehicle dragged, pipes turning, the car driving.
+foreach (var backendName in new[] { "headless", "offscreen" })
+{
+    if (only != "all" && only != "grid" && only != backendName)
+    {
+        continue;
+    }
+    using var backend = MakeBackend(backendName);
+    if (backend != null)
+    {
+        output.WriteLine($"-- grid puzzles, {backendName}");
+        GridPuzzlesBench.Run(backend, output);
     }
 }
 return 0;

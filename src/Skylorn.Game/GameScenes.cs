@@ -39,5 +39,11 @@ public static class GameScenes
         Scenes.Register(Helicopter.PlatformerScene.Name, Helicopter.PlatformerScene.Build);
         Scenes.Register(Recycle.RecycleScene.Name, Recycle.RecycleScene.Build);
         Scenes.Register(Eating.EatingScene.Name, Eating.EatingScene.Build);
+        Scenes.Register(ParentalControl.SceneName, ParentalControlScene.Build);
+        Scenes.Register(Tamagochi.TamagochiScene.Name, Tamagochi.TamagochiScene.Build);
+        Scenes.Register(NewRecycle.NewRecycleScene.Name, NewRecycle.NewRecycleScene.Build);
+        Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
+        Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
+        Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
     }
 }

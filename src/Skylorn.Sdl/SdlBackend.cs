@@ -9,7 +9,7 @@ namespace Skylorn.Sdl;
 /// per process, so only one of these can be open at a time; <see cref="Dispose"/> shuts SDL down
 /// and another can be made after.
 /// </summary>
-public sealed unsafe class SdlBackend : IBackend
+public sealed unsafe partial class SdlBackend : IBackend, IMemoryTrim
 {
     private static SdlBackend? open;
 
@@ -78,6 +78,12 @@ public sealed unsafe class SdlBackend : IBackend
         SetHint(SDL_HINT_VIDEO_DRIVER, options.VideoDriver ?? Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER"));
         SetHint(SDL_HINT_AUDIO_DRIVER, options.AudioDriver ?? Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER"));
 
+        // Mesa's software rasteriser (machines without a GPU) splits each frame over a thread per
+        // core by default. Measured here on the menu: that took 1.2 cores and 320-380 MiB, drawing
+        // on the main thread alone 0.7 cores and 280 MiB, for a frame that still fits at 60 a
+        // second. A value already in the environment wins; real GPU drivers ignore it.
+        SetNativeDefault("LP_NUM_THREADS", options.RasterThreads?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "0", options.RasterThreads != null);
+
         // Touch is read as fingers and the mouse as the mouse; SDL's copies of one as the other
         // would make one press into two pointers.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
@@ -123,6 +129,25 @@ public sealed unsafe class SdlBackend : IBackend
     private static string NoDisplay(string? why) =>
         $"No display could be opened ({(string.IsNullOrEmpty(why) ? "SDL gave no reason" : why)}). To run without a screen set SDL_VIDEO_DRIVER=offscreen (and SDL_AUDIO_DRIVER=dummy).";
 
+    /// <summary>Sets a variable in the environment native libraries read (not .NET's own copy of it).</summary>
+    private static void SetNativeDefault(string name, string value, bool overwrite)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = setenv(name, value, overwrite ? 1 : 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
     private static void SetHint(ReadOnlySpan<byte> name, string? value)
     {
         if (!string.IsNullOrWhiteSpace(value))
@@ -130,6 +155,29 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_SetHintWithPriority(name, value, SDL_HintPriority.SDL_HINT_OVERRIDE);
         }
     }
+
+    /// <summary>Hands the C allocator's free pages back to the system (glibc only; elsewhere nothing).</summary>
+    public void TrimMemory()
+    {
+        if (!OperatingSystem.IsLinux() || trimUnavailable)
+        {
+            return;
+        }
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl, say): nothing to trim.
+            trimUnavailable = true;
+        }
+    }
+
+    private static bool trimUnavailable;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
 
     /// <summary>Puts a finger event (window pixels) on SDL's queue, as a touch screen would; see <see cref="SdlPlatform.PushFinger"/>.</summary>
     public void PushFinger(int fingerIndex, InputEventKind kind, float x, float y)

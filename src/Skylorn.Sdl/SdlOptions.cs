@@ -24,4 +24,11 @@ public sealed class SdlOptions
 
     /// <summary>An audio driver to use ("dummy", "pulseaudio", …); null works as for <see cref="VideoDriver"/>.</summary>
     public string? AudioDriver { get; init; }
+
+    /// <summary>
+    /// Threads Mesa's software rasteriser may use (machines without a GPU); null keeps
+    /// LP_NUM_THREADS from the environment, else 0: the frame is drawn on the main thread, which
+    /// measured here cost less CPU and memory in all than a thread per core.
+    /// </summary>
+    public int? RasterThreads { get; init; }
 }

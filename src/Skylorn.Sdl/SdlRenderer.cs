@@ -83,6 +83,23 @@ public sealed unsafe class SdlRenderer : IRenderBackend
         }
     }
 
+    /// <summary>Bytes of pixels in the textures and render targets alive now (the renderer's own copy).</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long n = 0;
+            for (var i = 1; i < nextId; i++)
+            {
+                if (entries[i].texture != null)
+                {
+                    n += (long)entries[i].width * entries[i].height * 4;
+                }
+            }
+            return n;
+        }
+    }
+
     public int CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
@@ -257,30 +274,41 @@ public sealed unsafe class SdlRenderer : IRenderBackend
         }
     }
 
-    public byte[] ReadPixels(out int width, out int height)
+    public bool TryReadTarget(int renderTarget, out byte[] rgba, out int width, out int height)
     {
-        var was = target;
-        if (was != 0)
+        rgba = [];
+        width = height = 0;
+        if (renderTarget == 0 || !TryGet(renderTarget, out _))
         {
-            SetTarget(0);
+            return false;
         }
+        var was = target;
+        SetTarget(renderTarget);
         var surface = SDL_RenderReadPixels(renderer, null);
-        if (surface != null && surface->format != Rgba8)
+        SetTarget(was);
+        if (surface == null)
+        {
+            Log.Error($"Cannot read render target {renderTarget}: {SDL_GetError()}");
+            return false;
+        }
+        rgba = CopyRgba(surface, out width, out height);
+        return rgba.Length > 0;
+    }
+
+    /// <summary>The surface's pixels as RGBA8 rows, top to bottom; the surface is freed.</summary>
+    private static byte[] CopyRgba(SDL_Surface* surface, out int width, out int height)
+    {
+        if (surface->format != Rgba8)
         {
             var converted = SDL_ConvertSurface(surface, Rgba8);
             SDL_DestroySurface(surface);
             surface = converted;
         }
-        if (was != 0)
-        {
-            SetTarget(was);
-        }
         if (surface == null)
         {
-            Log.Error($"Cannot read the window's pixels: {SDL_GetError()}");
-            width = Math.Max(1, OutputWidth);
-            height = Math.Max(1, OutputHeight);
-            return Opaque(new byte[width * height * 4]);
+            Log.Error($"Cannot convert the pixels read: {SDL_GetError()}");
+            width = height = 0;
+            return [];
         }
         try
         {
@@ -293,14 +321,44 @@ public sealed unsafe class SdlRenderer : IRenderBackend
             {
                 new ReadOnlySpan<byte>(src + (long)y * surface->pitch, row).CopyTo(px.AsSpan(y * row, row));
             }
-
-            // The window has no see-through parts: whatever alpha the back buffer kept means nothing.
-            return Opaque(px);
+            return px;
         }
         finally
         {
             SDL_DestroySurface(surface);
         }
+    }
+
+    public byte[] ReadPixels(out int width, out int height)
+    {
+        var was = target;
+        if (was != 0)
+        {
+            SetTarget(0);
+        }
+        var surface = SDL_RenderReadPixels(renderer, null);
+        if (was != 0)
+        {
+            SetTarget(was);
+        }
+        if (surface == null)
+        {
+            Log.Error($"Cannot read the window's pixels: {SDL_GetError()}");
+            width = Math.Max(1, OutputWidth);
+            height = Math.Max(1, OutputHeight);
+            return Opaque(new byte[width * height * 4]);
+        }
+
+        var px = CopyRgba(surface, out width, out height);
+        if (px.Length == 0)
+        {
+            width = Math.Max(1, OutputWidth);
+            height = Math.Max(1, OutputHeight);
+            return Opaque(new byte[width * height * 4]);
+        }
+
+        // The window has no see-through parts: whatever alpha the back buffer kept means nothing.
+        return Opaque(px);
     }
 
     private static byte[] Opaque(byte[] px)

@@ -19,6 +19,7 @@ public sealed class Options
     public bool Fullscreen;
     public bool ShowHelp;
     public bool Dev;
+    public string? Ads;
     public bool Verbose;
     public bool ListScenes;
 
@@ -53,6 +54,8 @@ public sealed class Options
           --remote-config URL       fetch remote settings from this address
           --size WxH                window size in pixels (default 1334x750)
           --fullscreen              start in full screen (F11 toggles)
+          --ads demo|none           the ad network: the built-in demo network (our own cards,
+                                    no network at all) or none (the default)
           --dev                     developer keys: W wins, L loses, R restarts, arrows
           --verbose                 print every log line on the console, not only warnings
           --seed N                  seed the game's random numbers (headless: 0 unless given)
@@ -91,6 +94,14 @@ public sealed class Options
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--ads":
+                    o.Ads = Next();
+                    if (o.Ads is not (AdSources.Demo or AdSources.None))
+                    {
+                        error = "--ads needs demo or none";
+                        return null;
+                    }
                     break;
                 case "--verbose":
                     o.Verbose = true;

@@ -59,10 +59,12 @@ public static class GameProgram
         }
 
         // Begun before the window opens, on other cores: the effects and music (synthesised on a
-        // first run, read from the disk cache after), and the vector library's own start-up, about
-        // 0.2 s of compiling on its first picture that would otherwise hold up the art below.
+        // first run, read from the disk cache after), and on a first run the vector library's own
+        // start-up, about 0.2 s of compiling on its first picture that would otherwise hold up the
+        // splash's art. Only a first start rasterises much; later ones read the cache and need not
+        // load the library at all.
         var sounds = Task.Run(SoundBank.Prepare);
-        var vectors = Task.Run(WarmUpVectorArt);
+        var vectors = Resources.artCacheExists ? Task.CompletedTask : Task.Run(WarmUpVectorArt);
         if (o.Headless)
         {
             // Simulated time: what the first frames find ready must not depend on the machine's speed.
@@ -103,6 +105,10 @@ public static class GameProgram
             {
                 Developer.Enabled = true;
             }
+            if (o.Ads != null)
+            {
+                AdSources.requested = o.Ads;
+            }
             if ((o.Seed ?? (o.Headless ? 0 : null)) is { } seed)
             {
                 Quorvel.Rng.Seed(seed);
@@ -124,6 +130,15 @@ public static class GameProgram
                 ? $"Shared art ready: {t.Result} pictures made in {artClock.Elapsed.TotalMilliseconds:0} ms in the background"
                 : $"Shared art not prepared ahead: {t.Exception?.GetBaseException().Message}"), TaskScheduler.Default);
             var windowMs = clock.Elapsed.TotalMilliseconds;
+            if (!o.Headless && GameScenes.FirstScene == SplashScene.Name)
+            {
+                // The splash opens on its white veil: shown the moment the window exists, while the
+                // splash itself is built behind it, the window is never a blank rectangle.
+                backend.Render.SetTarget(0);
+                backend.Render.Clear(Color.White);
+                backend.Render.Present();
+                Log.Info($"Window shown with the splash's opening after {clock.Elapsed.TotalMilliseconds:0} ms, {SinceProcessStart():0} ms after the process started");
+            }
             host.Start(GameScenes.FirstScene);
             var buildMs = clock.Elapsed.TotalMilliseconds - windowMs;
             if (o.Scene != null && o.Scene != GameScenes.FirstScene)
@@ -174,6 +189,13 @@ public static class GameProgram
             {
                 Console.Error.WriteLine($"skylorn: {runner.Error}");
                 exit = 1;
+            }
+            var gc = GC.GetGCMemoryInfo();
+            using (var self = Process.GetCurrentProcess())
+            {
+                Log.Info($"Memory at the end: {self.WorkingSet64 >> 20} MiB resident (peak {self.PeakWorkingSet64 >> 20}), "
+                    + $"managed heap {gc.HeapSizeBytes >> 20} MiB of {gc.TotalCommittedBytes >> 20} MiB committed"
+                    + (backend.Render is SdlRenderer r ? $", {r.TextureCount} textures of {r.TextureBytes >> 20} MiB" : ""));
             }
             Log.Info($"Skylorn stopped after {clock.Elapsed.TotalSeconds:0.0} s (exit {exit})");
         }

@@ -319,6 +319,12 @@ public sealed class Skeleton : Component
             rect = new Rect(x0, y0, x1 - x0, y1 - y0);
         }
         var normalised = new Vector2((px - rect.x) / rect.width, 1f - (py - rect.y) / rect.height);
+        if (!rect.Equals(full) && tex.Crop(rect) is { } box)
+        {
+            // Only the painted box is kept and uploaded; the whole canvas is let go.
+            tex.DropPixels();
+            return new Sprite(box, new Rect(0, 0, box.width, box.height), normalised, sprite.pixelsPerUnit, name);
+        }
         return new Sprite(tex, rect, normalised, sprite.pixelsPerUnit, name);
     }
 

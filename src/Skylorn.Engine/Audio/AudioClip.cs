@@ -76,10 +76,19 @@ public static class Audio
     /// <summary>Overall volume applied on top of every player's own.</summary>
     public static float masterVolume = 1f;
 
+    /// <summary>
+    /// Voices given back by players that went, kept for the next player: an effect played on every
+    /// tap would otherwise make (and the device open) a new stream each time.
+    /// </summary>
+    private static readonly Stack<IVoice> Idle = new();
+
+    private const int MaxIdle = 16;
+
     public static void SetBackend(IAudioBackend? backend)
     {
         Backend = backend;
         Voices.Clear();
+        Idle.Clear();
     }
 
     internal static IVoice? NewVoice()
@@ -88,6 +97,10 @@ public static class Audio
         {
             return null;
         }
+        if (Idle.Count > 0)
+        {
+            return Idle.Pop();
+        }
         var v = Backend.CreateVoice();
         Voices.Add(v);
         return v;
@@ -95,6 +108,15 @@ public static class Audio
 
     internal static void Release(IVoice v)
     {
+        v.Stop();
+        if (Idle.Count < MaxIdle && Voices.Contains(v))
+        {
+            v.Volume = 1f;
+            v.Pitch = 1f;
+            v.Loop = false;
+            Idle.Push(v);
+            return;
+        }
         Voices.Remove(v);
         v.Dispose();
     }

@@ -50,6 +50,17 @@ public interface IRenderBackend : IDisposable
     /// <summary>What the window shows now (call before <see cref="Present"/>), as RGBA8.</summary>
     byte[] ReadPixels(out int width, out int height);
 
+    /// <summary>
+    /// What a render target holds, as RGBA8 with rows top to bottom; false where this back-end
+    /// cannot read one back. The current target is the same afterwards.
+    /// </summary>
+    bool TryReadTarget(int renderTarget, out byte[] rgba, out int width, out int height)
+    {
+        rgba = [];
+        width = height = 0;
+        return false;
+    }
+
     void Present();
 }
 
@@ -123,4 +134,14 @@ public interface IBackend : IDisposable
     IAudioBackend Audio { get; }
 
     IPlatformBackend Platform { get; }
+}
+
+/// <summary>
+/// A back-end that can hand memory freed by native code back to the system. The host asks after
+/// a screen change, once the old screen's textures are gone: the C allocator otherwise keeps the
+/// freed pages and the process stays at its largest screen's size.
+/// </summary>
+public interface IMemoryTrim
+{
+    void TrimMemory();
 }

@@ -13,6 +13,7 @@ public sealed class GameHost
     private readonly List<InputEvent> injected = new();
     private readonly List<(string path, Action<string>? done)> screenshots = new();
     private float physicsAccumulator;
+    private int unloadsSeen;
 
     public GameHost(IBackend backend)
     {
@@ -143,6 +144,13 @@ public sealed class GameHost
         }
         Backend.Render.Present();
         AfterDraw?.Invoke();
+        if (unloadsSeen != Resources.scenesUnloaded)
+        {
+            // A screen went and its textures with it: give the freed pages back now, while the
+            // screen-change cover still shows.
+            unloadsSeen = Resources.scenesUnloaded;
+            (Backend as IMemoryTrim)?.TrimMemory();
+        }
         var t2 = Stopwatch.GetTimestamp();
         LastUpdateSeconds = (t1 - t0) / (double)Stopwatch.Frequency;
         LastDrawSeconds = (t2 - t1) / (double)Stopwatch.Frequency;

@@ -130,6 +130,24 @@ public sealed class RecordingRenderer : IRenderBackend
         return px;
     }
 
+    /// <summary>No pixels exist headless: an opaque black picture of the target's size.</summary>
+    public bool TryReadTarget(int renderTarget, out byte[] rgba, out int width, out int height)
+    {
+        if (!textures.TryGetValue(renderTarget, out var size))
+        {
+            rgba = [];
+            width = height = 0;
+            return false;
+        }
+        (width, height) = size;
+        rgba = new byte[width * height * 4];
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            rgba[i] = 255;
+        }
+        return true;
+    }
+
     public void Present() => Presents++;
 
     public void Dispose()

@@ -92,7 +92,7 @@ public static class PointerRouter
             case InputEventKind.PointerMove:
                 // A press taken by an object that follows the pointer itself (no drag handler) costs
                 // nothing per move: games that poll the pointer every frame stay allocation-free.
-                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed && Has<IDragHandler>(cap.obj))
+                if (Captured.TryGetValue(p.id, out var cap) && !cap.obj.destroyed && Wants<IDragHandler>(cap.obj))
                 {
                     var ev = Make(p, cap.obj, cap.cam);
                     Send<IDragHandler>(cap.obj, h => h.OnDrag(ev));
@@ -173,6 +173,19 @@ public static class PointerRouter
         return null;
     }
 
+    private static bool Wants<T>(SceneObject obj) where T : class
+    {
+        var list = obj.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].isActiveAndEnabled && list[i] is T)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private static PointerEvent Make(in Pointer p, SceneObject target, Camera? cam)
     {
         var ev = new PointerEvent
@@ -189,18 +202,6 @@ public static class PointerRouter
             ev.worldPosition = cam.ScreenToWorldPoint(p.screenPosition);
         }
         return ev;
-    }
-
-    private static bool Has<T>(SceneObject obj) where T : class
-    {
-        foreach (var c in obj.components)
-        {
-            if (c.isActiveAndEnabled && c is T)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static void Send<T>(SceneObject obj, Action<T> call) where T : class

@@ -137,6 +137,36 @@ public static class Graphics
         Batch.SetClip(null);
     }
 
+    /// <summary>
+    /// Draws one camera into its render target at once, outside the frame, and reads the picture
+    /// back (RGBA8, rows top to bottom): a photo. The camera need not be on; it is drawn only here.
+    /// Null without a back-end or a target, or where the back-end cannot read a target back.
+    /// </summary>
+    public static byte[]? Capture(Camera cam, out int width, out int height)
+    {
+        width = height = 0;
+        var be = Backend;
+        var rt = cam.targetTexture;
+        if (be == null || rt == null)
+        {
+            return null;
+        }
+        var nr = Renderers.Count;
+        if (sorted.Length < nr)
+        {
+            sorted = new Renderer[nr * 2];
+        }
+        Renderers.CopyTo(sorted);
+        sorted.AsSpan(0, nr).Sort(ByOrderComparison);
+        Batch.Flush();
+        DrawCamera(be, cam, nr);
+        Array.Clear(sorted, 0, nr);
+        var read = be.TryReadTarget(rt.Id, out var rgba, out width, out height);
+        be.SetTarget(0);
+        be.SetClip(null);
+        return read ? rgba : null;
+    }
+
     private static void DrawCamera(IRenderBackend be, Camera cam, int nr)
     {
         Batch.Flush();

@@ -57,7 +57,7 @@ public class Texture
     /// <summary>Where the pixels can be read again after a release (the art's file or its cache).</summary>
     internal void SetReload(Func<byte[]?> source) => reload = source;
 
-    /// <summary>Gives back the renderer's copy and any pixels still held. Drawn again, it reads its pixels again if it can, else draws nothing.</summary>
+    /// <summary>Gives back the renderer's copy and any pixels still held, and those of its crops. Drawn again, it reads its pixels again if it can, else draws nothing.</summary>
     public void Release()
     {
         if (id != 0)
@@ -67,6 +67,78 @@ public class Texture
         }
         pending = null;
         released = true;
+        if (crops != null)
+        {
+            foreach (var c in crops)
+            {
+                c.texture.Release();
+            }
+            crops = null;
+        }
+    }
+
+    private List<(Rect rect, Texture texture)>? crops;
+
+    /// <summary>
+    /// One rectangle of this picture (texture pixels, y down) as a texture of its own, or null when
+    /// the pixels are gone and cannot be read again. The same rectangle gives the same texture; it
+    /// is released with this one. A figure's parts are painted on a mostly empty canvas: keeping
+    /// only the painted box keeps a fraction of the pixels, in memory and in the renderer.
+    /// </summary>
+    public Texture? Crop(Rect rect)
+    {
+        var x0 = (int)rect.x;
+        var y0 = (int)rect.y;
+        var w = (int)rect.width;
+        var h = (int)rect.height;
+        if (x0 < 0 || y0 < 0 || w < 1 || h < 1 || x0 + w > width || y0 + h > height)
+        {
+            return null;
+        }
+        if (crops != null)
+        {
+            foreach (var (r, t) in crops)
+            {
+                if (r.Equals(rect))
+                {
+                    return t;
+                }
+            }
+        }
+        var source = pending ?? reload?.Invoke();
+        if (source == null)
+        {
+            return null;
+        }
+        var crop = new Texture(w, h, Cut(source, width, x0, y0, w, h), name);
+        if (reload != null)
+        {
+            var from = reload;
+            var fullWidth = width;
+            crop.reload = () => from() is { } again ? Cut(again, fullWidth, x0, y0, w, h) : null;
+        }
+        (crops ??= new List<(Rect, Texture)>()).Add((rect, crop));
+        return crop;
+    }
+
+    /// <summary>Drops the pixels held for an upload that will not come (only its crops are drawn); they are read again if it is drawn after all.</summary>
+    internal void DropPixels()
+    {
+        if (reload != null && id == 0 && pending != null)
+        {
+            pending = null;
+            released = true;
+        }
+    }
+
+    private static byte[] Cut(byte[] rgba, int stride, int x0, int y0, int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            Buffer.BlockCopy(rgba, ((y0 + y) * stride + x0) * 4, px, y * w * 4, w * 4);
+        }
+        return px;
     }
 
     /// <summary>Replaces the pixels (same size).</summary>

@@ -448,6 +448,27 @@ public static class Resources
         }
     }
 
+    private static int unloads;
+
+    /// <summary>True when the data folder already holds rasterised art (a later start): the vector library is then rarely needed.</summary>
+    public static bool artCacheExists
+    {
+        get
+        {
+            try
+            {
+                return Directory.Exists(RasterCache.Folder) && Directory.EnumerateFiles(RasterCache.Folder, "*.px").Any();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Scenes unloaded this run (the host trims native memory after a change).</summary>
+    public static int scenesUnloaded => Volatile.Read(ref unloads);
+
     /// <summary>Pictures loaded from files that some loaded scene (or the shared set) holds now.</summary>
     public static int ownedTextureCount
     {
@@ -464,7 +485,7 @@ public static class Resources
     private static void Own(Texture texture)
     {
         var scene = Scenes.SceneForNewObjects;
-        var handle = scene == Scenes.Persistent ? 0 : scene.handle;
+        var handle = scene == null || scene == Scenes.Persistent ? 0 : scene.handle;
         if (!Owners.TryGetValue(texture, out var scenes))
         {
             if (texture.isReleased)
@@ -486,6 +507,7 @@ public static class Resources
     /// </summary>
     internal static void SceneUnloaded(Scene scene)
     {
+        Interlocked.Increment(ref unloads);
         List<Texture>? doomed = null;
         lock (Gate)
         {

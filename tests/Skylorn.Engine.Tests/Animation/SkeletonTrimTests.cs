@@ -26,8 +26,12 @@ public class SkeletonTrimTests
             skeleton = Skeleton.Build(root, rig, _ => Sprite.Create(texture, 100f));
         });
 
+        // The painted box with a pixel of margin, kept as a texture of its own.
         var renderer = skeleton!.Slots[0].renderer!;
-        Assert.Equal(new Rect(199, 29, 22, 22), renderer.sprite!.rect);
+        Assert.Equal((22, 22), (renderer.sprite!.texture.width, renderer.sprite.texture.height));
+        Assert.Equal(new Rect(0, 0, 22, 22), renderer.sprite.rect);
+        Assert.Equal(255, renderer.sprite.texture.PendingPixels![(1 * 22 + 1) * 4 + 3]);
+        Assert.Equal(0, renderer.sprite.texture.PendingPixels![3]);
         var b = renderer.bounds;
         // One canvas pixel is 0.01 world units; the figure's origin is the canvas centre, y up.
         Assert.Equal((199 - 128) * 0.01f, b.x, 4);

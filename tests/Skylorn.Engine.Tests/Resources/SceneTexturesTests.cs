@@ -74,4 +74,26 @@ public class SceneTexturesTests
         Assert.Equal(sharedId, shared.Id);
         Assert.Empty(f.Warnings);
     }
+
+    [Fact]
+    public void A_crop_keeps_only_its_box_goes_with_its_picture_and_reads_itself_again_if_drawn_after()
+    {
+        using var f = new TempFolders();
+        f.Asset("art/box.svg", Box);
+        var backend = new HeadlessBackend();
+        _ = new GameHost(backend);
+        var picture = Resources.LoadSprite("art/box")!.texture;
+        var crop = picture.Crop(new Rect(2, 2, 4, 4))!;
+        Assert.Same(crop, picture.Crop(new Rect(2, 2, 4, 4)));
+        Assert.Equal(4 * 4 * 4, crop.PendingPixels!.Length);
+        Assert.Equal((byte)0x66, crop.PendingPixels[1]);
+        Assert.NotEqual(0, crop.Id);
+        Assert.Null(picture.Crop(new Rect(6, 6, 4, 4)));
+
+        picture.Release();
+        Assert.True(crop.isReleased);
+        Assert.Equal(0, backend.Render.TextureCount);
+        Assert.NotEqual(0, crop.Id);
+        Assert.Equal(1, backend.Render.TextureCount);
+    }
 }

@@ -174,3 +174,60 @@ public class RevealRendererTests
         Assert.DoesNotContain(host.Backend.Render.Draws, d => d.Texture == reveal.sprite!.texture.Id);
     }
 }
+
+public class PressOnlyMoveTests
+{
+    private sealed class PressOnly : Component, IPointerDownHandler
+    {
+        public int presses;
+
+        public void OnPointerDown(PointerEvent e) => presses++;
+    }
+
+    private sealed class Dragged : Component, IPointerDownHandler, IDragHandler
+    {
+        public int drags;
+
+        public void OnPointerDown(PointerEvent e)
+        {
+        }
+
+        public void OnDrag(PointerEvent e) => drags++;
+    }
+
+    [Fact]
+    public void Moves_of_a_press_reach_a_drag_handler_and_cost_nothing_on_an_object_that_only_takes_the_press()
+    {
+        PressOnly press = null!;
+        Dragged drag = null!;
+        var scene = new UiScene(canvas =>
+        {
+            var a = UiScene.Element(canvas, "PressOnly", 300, 300, 200, 200);
+            a.AddComponent<Image>();
+            press = a.AddComponent<PressOnly>();
+            var b = UiScene.Element(canvas, "Dragged", 900, 300, 200, 200);
+            b.AddComponent<Image>();
+            drag = b.AddComponent<Dragged>();
+        });
+        scene.Host.Frames(1);
+        scene.Press(new Vector2(900, 300));
+        scene.Move(new Vector2(920, 300));
+        scene.Move(new Vector2(940, 300));
+        scene.Release(new Vector2(940, 300));
+        Assert.Equal(2, drag.drags);
+
+        scene.Press(new Vector2(300, 300));
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Move(new Vector2(300 + i, 300 + i % 7));
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Move(new Vector2(330 + i, 300 + i % 7));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        scene.Release(new Vector2(390, 300));
+        Assert.Equal(1, press.presses);
+    }
+}

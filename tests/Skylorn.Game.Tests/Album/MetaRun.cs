@@ -41,7 +41,7 @@ public abstract class MetaRun : IDisposable
     protected List<string> Shots { get; } = new();
 
     /// <summary>Starts the game at its first scene with a fresh data folder, then goes to <paramref name="scene"/> when given.</summary>
-    protected void Start(string? scene, int seed, DateTime? localNow = null)
+    protected void Start(string? scene, int seed, int width = 1334, int height = 750)
     {
         Log.ToConsole = false;
         Log.Line += OnLine;
@@ -53,7 +53,7 @@ public abstract class MetaRun : IDisposable
         Device.CultureName = "en-US";
         AppData.DataPath = Data;
         AppData.AssetsPath = Path.Combine(Skylorn.Game.Tests.TicTacToe.ShippedAssets.RepoRoot, "assets");
-        Assert.True(SdlBackend.TryCreate(new SdlOptions { Width = 1334, Height = 750 }, out backend, out var why), why);
+        Assert.True(SdlBackend.TryCreate(new SdlOptions { Width = width, Height = height }, out backend, out var why), why);
         Runtime.Reset();
         GameScenes.RegisterAll();
         Quorvel.Rng.Seed(seed);
@@ -141,14 +141,14 @@ public abstract class MetaRun : IDisposable
         Shots.Add(name + ".png");
     }
 
-    protected void AssertShots()
+    protected void AssertShots(int width = 1334, int height = 750)
     {
         foreach (var shot in Shots)
         {
             var path = Path.Combine(Output, shot);
             Assert.True(File.Exists(path), path);
             Assert.True(Png.TryDecode(File.ReadAllBytes(path), out var px, out var w, out var h, out var error), error);
-            Assert.Equal((1334, 750), (w, h));
+            Assert.Equal((width, height), (w, h));
             var colours = new HashSet<int>();
             for (var i = 0; i < px.Length; i += 4 * 97)
             {

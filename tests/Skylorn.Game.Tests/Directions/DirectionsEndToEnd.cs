@@ -27,7 +27,7 @@ public sealed class DirectionsEndToEnd : IDisposable
         for (var map = 0; map < game.iterations; map++)
         {
             run.Until(() => !game.Locked && game.arrowsActive == 0, 4, $"map {map + 1}");
-            var route = Route(game.currMap!);
+            var route = game.currMap!.ShortestRoute()!;
             Assert.True(route.Count <= game.maxDirections);
             var first = map == 0;
             for (var i = 0; i < route.Count - (first ? 1 : 0); i++)
@@ -38,7 +38,9 @@ public sealed class DirectionsEndToEnd : IDisposable
             {
                 run.Shot("directions-2-route.png");
                 PressStart(game);
-                run.Until(() => !game.isChecking && !game.isCrashing, 10, "the short drive to end");
+                run.Until(() => game.isCrashing, 10, "the short drive to end");
+                Assert.Contains(ManagerSound.NarrationsL, n => n.clip?.name == "directions_more");
+                run.Until(() => !game.isCrashing, 3, "the car back at the start");
                 Assert.Equal(route.Count - 1, game.arrowsActive);
                 Assert.Equal(0, game.currentLevel);
                 Lay(game, route[^1], input++);
@@ -80,37 +82,6 @@ public sealed class DirectionsEndToEnd : IDisposable
     {
         run.Tap("Start", 1);
         run.Until(() => game.isChecking || game.currentLevel > 0, 2, "the car to set off");
-    }
-
-    private static List<ArrowType> Route(Map m)
-    {
-        var start = Array.IndexOf(m.cellTypes, CellType.Start);
-        var from = new Dictionary<int, (int prev, ArrowType a)> { [start] = (-1, ArrowType.NoneArrow) };
-        var queue = new Queue<int>();
-        queue.Enqueue(start);
-        while (queue.Count > 0)
-        {
-            var c = queue.Dequeue();
-            if (m.cellTypes[c] == CellType.Finish)
-            {
-                var path = new List<ArrowType>();
-                for (var k = c; from[k].prev >= 0; k = from[k].prev)
-                {
-                    path.Insert(0, from[k].a);
-                }
-                return path;
-            }
-            var (r, col) = (c / m.columns, c % m.columns);
-            foreach (var (a, nr, nc) in new[] { (ArrowType.UpArrow, r + 1, col), (ArrowType.RightArrow, r, col + 1), (ArrowType.DownArrow, r - 1, col), (ArrowType.LeftArrow, r, col - 1) })
-            {
-                var n = nr * m.columns + nc;
-                if (nr >= 0 && nc >= 0 && nr < m.rows && nc < m.columns && m.cellTypes[n] != CellType.NonWalkable && from.TryAdd(n, (c, a)))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-        throw new Xunit.Sdk.XunitException("the map on screen has no route");
     }
 
     public void Dispose() => run.Dispose();

@@ -185,44 +185,12 @@ public sealed class DirectionsTests : CoreTestBase
             var map = Map.Load(text, out var error);
             Assert.True(map != null, name + ": " + error);
             Assert.Equal((tutorial.rows, tutorial.columns), (map.rows, map.columns));
-            var route = Shortest(map);
+            var route = map.ShortestRoute();
             Assert.True(route != null && route.Count <= DirectionsScene.Slots, $"{name}: no route of at most {DirectionsScene.Slots} arrows");
             turns.Add(route!.Zip(route.Skip(1)).Count(p => p.First != p.Second));
         }
         Assert.Contains(1, turns);
         Assert.Contains(turns, t => t >= 3);
-    }
-
-    /// <summary>The shortest program that drives from the start to the finish, by breadth-first search.</summary>
-    private static List<ArrowType>? Shortest(Map m)
-    {
-        var start = Array.IndexOf(m.cellTypes, CellType.Start);
-        var from = new Dictionary<int, (int prev, ArrowType a)> { [start] = (-1, ArrowType.NoneArrow) };
-        var queue = new Queue<int>();
-        queue.Enqueue(start);
-        while (queue.Count > 0)
-        {
-            var c = queue.Dequeue();
-            if (m.cellTypes[c] == CellType.Finish)
-            {
-                var path = new List<ArrowType>();
-                for (var k = c; from[k].prev >= 0; k = from[k].prev)
-                {
-                    path.Insert(0, from[k].a);
-                }
-                return path;
-            }
-            var (r, col) = (c / m.columns, c % m.columns);
-            foreach (var (a, nr, nc) in new[] { (U, r + 1, col), (R, r, col + 1), (D, r - 1, col), (L, r, col - 1) })
-            {
-                var n = nr * m.columns + nc;
-                if (nr >= 0 && nc >= 0 && nr < m.rows && nc < m.columns && m.cellTypes[n] != CellType.NonWalkable && from.TryAdd(n, (c, a)))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-        return null;
     }
 
     // ---- composing ----
@@ -425,7 +393,7 @@ public sealed class DirectionsTests : CoreTestBase
         var seen = new List<int>();
         for (var map = 0; map < Game.iterations; map++)
         {
-            seen.Add(Game.previousLvls[map]);
+            seen.Add(Game.previousLvls[map % Game.previousLvls.Length]);
             Add(U, R, R, R, D);
             DriveToRest();
             Assert.Equal(map + 1, Game.currentLevel);

@@ -107,7 +107,8 @@ public abstract class MissionEndToEnd : IDisposable
         Run(0.5f);
         Shot("05-finish-lost");
         TapNamed("FinishReplay");
-        return Until(() => SceneObject.FindFirst<T>() is { } c && c != old && !c.gameFinished ? c : null, 10, "the game again");
+        var scene = old.gameName;
+        return Until(() => ScreenIs(scene) && SceneObject.FindFirst<T>() is { } c && c != old && !c.gameFinished ? c : null, 10, "the game again");
     }
 
     protected static bool ScreenIs(string scene) => ManagerScenes.activeScene == scene && !Transition.IsRunning;

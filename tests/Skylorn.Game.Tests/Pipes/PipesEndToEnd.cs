@@ -40,6 +40,7 @@ public sealed class PipesEndToEnd : IDisposable
             }
             if (puzzle == 0)
             {
+                Assert.Contains(ManagerSound.NarrationsL, n => n.clip?.name == "pipes_solved");
                 run.Frames(40);
                 run.Shot("pipes-3-oasis-drinks.png");
                 Assert.Equal(game.pathCreated.Count, game.traced.Count);

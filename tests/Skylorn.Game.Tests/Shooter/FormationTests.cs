@@ -212,4 +212,25 @@ public class FormationTests : ShooterTestBase
         // The next one came one cooldown after the first.
         Assert.Single(Live<DiveDron>());
     }
+
+    [Fact]
+    public void Every_formation_is_made_ahead_asleep_and_a_new_one_is_sent_without_building_anything()
+    {
+        LoadShooter(Calm);
+        Host.Frames(Game.blotviksFormations.Length + 2);
+        int Sleeping() => Scenes.ActiveScene!.rootObjects.Count(o => o.name.StartsWith("Formation", StringComparison.Ordinal) && !o.activeSelf);
+        Assert.Equal(Game.blotviksFormations.Length, Sleeping());
+        var roots = Scenes.ActiveScene!.rootObjects.Count;
+
+        Game.parentBlotviks!.sceneObject.SetActive(false);
+        Game.SpawnNewFormation();
+        Assert.Equal(roots, Scenes.ActiveScene!.rootObjects.Count);
+        var sent = Game.parentBlotviks!.sceneObject;
+        Assert.True(sent.activeInHierarchy);
+        Assert.True(sent.GetComponent<DronesMovement>()!.isSpawning);
+
+        // Its place is taken again a frame later (beside the old formation, set aside above).
+        Host.Frames(2);
+        Assert.Equal(Game.blotviksFormations.Length + 1, Sleeping());
+    }
 }

@@ -102,9 +102,10 @@ public static class GymScene
 
     /// <summary>
     /// The interface: the big play button in the middle (it calls <see cref="GymLevel.Countdown"/>),
-    /// the countdown's numbers over it, the bar and the hand. Returns the canvas.
+    /// the countdown's numbers (at <paramref name="countdownY"/>, clear of the hero), the bar and the
+    /// hand. Returns the canvas.
     /// </summary>
-    public static SceneObject BuildInterface(GymLevel level, Vector2 playAt)
+    public static SceneObject BuildInterface(GymLevel level, Vector2 playAt, float countdownY = 375)
     {
         var canvas = MenuKit.Canvas("GymCanvas", CanvasOrder.Screen);
         var layer = MenuKit.Layer(canvas.transform, "Gym");
@@ -113,7 +114,7 @@ public static class GymScene
         level.playButton = play.sceneObject;
 
         var o = new SceneObject("Countdown", layer.transform);
-        o.AddComponent<UiRect>().Place(667, 375, 520, 260);
+        o.AddComponent<UiRect>().Place(667, countdownY, 520, 260);
         level.countdown = o.AddComponent<Label>(l =>
         {
             l.fontSize = 200;

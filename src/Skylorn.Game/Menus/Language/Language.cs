@@ -85,7 +85,7 @@ public sealed class Language : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && !ParentalControl.TookBackKey)
         {
             Close();
         }

@@ -93,5 +93,7 @@ public static class LanguageScene
             button.onClick.AddListener(() => menu.CallbackLenguageButton(code));
         }
         close.onClick.AddListener(menu.CallbackClose);
+        // Where a parent looks for it; the page opens only behind the parental gate.
+        PrivacyPolicyButton.Add(panel.transform, PanelW / 2, PanelH - 40);
     }
 }

@@ -70,6 +70,11 @@ public sealed class Controller : Level
     /// <summary>The map is solved and the next one not yet laid: nothing may drive it a second time.</summary>
     public bool solved;
 
+    /// <summary>Said at the finish, after a bump into a plant, and when the program ends short of the finish.</summary>
+    public AudioClip? solvedNarration;
+    public AudioClip? bumpNarration;
+    public AudioClip? moreNarration;
+
     /// <summary>The drawn route, segment by segment, and its corners.</summary>
     public readonly List<SpriteRenderer> way = new(16);
     public readonly List<SceneObject> corners = new(16);
@@ -125,7 +130,9 @@ public sealed class Controller : Level
         wayParent.transform.localPosition = Vector2.Zero;
         wayParent.transform.localScale = Vector2.One;
         linesParent = wayParent.transform;
-        previousLvls = new int[Math.Max(iterations, 1)];
+        // One entry per round, but never more than there are maps: once every map has been played
+        // the draw starts over, so a mission of many rounds needs no more room than that.
+        previousLvls = new int[Math.Clamp(iterations, 1, Math.Max(levels.Count, 1))];
         Array.Fill(previousLvls, -1);
         LoadLevel(Rng.Range(0, Math.Max(levels.Count, 1)));
         maxDirections = arrowsDirections.Count;
@@ -191,7 +198,7 @@ public sealed class Controller : Level
         {
             unused += IsRepeated(i) ? 0 : 1;
         }
-        if (unused == 0)
+        if (unused == 0 || currentLevel % previousLvls.Length == 0)
         {
             Array.Fill(previousLvls, -1);
         }
@@ -257,7 +264,7 @@ public sealed class Controller : Level
             player.localRotation = 0;
             Face(ArrowType.RightArrow);
         }
-        previousLvls[Math.Clamp(currentLevel, 0, previousLvls.Length - 1)] = index;
+        previousLvls[currentLevel % previousLvls.Length] = index;
     }
 
     // ---- composing the program ----
@@ -573,6 +580,7 @@ public sealed class Controller : Level
         {
             var slot = arrowsDirections[currArrowArray];
             var hasArrow = slot.holds;
+            ManagerSound.PlayNarration(hasArrow ? bumpNarration : moreNarration);
             if (!hasArrow)
             {
                 slot.type = ArrowType.NoneArrow;
@@ -590,6 +598,10 @@ public sealed class Controller : Level
                 yield return MoveCar(bump);
                 yield return MoveCar(back);
             }
+        }
+        else
+        {
+            ManagerSound.PlayNarration(moreNarration);
         }
         for (var i = arrowsActive; i < arrowsDirections.Count; i++)
         {
@@ -616,6 +628,7 @@ public sealed class Controller : Level
     private void Arrived()
     {
         solved = true;
+        ManagerSound.PlayNarration(solvedNarration);
         zarrek?.AnimationState.SetAnimation(0, "Zarek_Happy", false);
         zarrek?.AnimationState.AddAnimation(0, "Idle", true, 0);
         Next();

@@ -188,6 +188,9 @@ public static class DirectionsScene
             c.crashSound = DirectionsSounds.Crash;
             c.engineSound = DirectionsSounds.Engine;
             c.progressBar = bar;
+            c.solvedNarration = ManagerSound.NarrationKey("directions_solved");
+            c.bumpNarration = ManagerSound.NarrationKey("directions_bump");
+            c.moreNarration = ManagerSound.NarrationKey("directions_more");
         });
         Button("Start", StartButton, "art/ui/button_round_green", "art/ui/icon_play", controller.StartRoad);
         Button("Clear", ClearButton, "art/ui/button_round_red", Art + "icon_trash", controller.RestartRoad);

@@ -125,6 +125,42 @@ public sealed class Map
         return map;
     }
 
+    /// <summary>The fewest arrows that drive from the start to the finish around the plants, or null when none do.</summary>
+    public List<ArrowType>? ShortestRoute()
+    {
+        var start = Array.IndexOf(cellTypes, CellType.Start);
+        if (start < 0)
+        {
+            return null;
+        }
+        var from = new Dictionary<int, (int prev, ArrowType arrow)> { [start] = (-1, ArrowType.NoneArrow) };
+        var queue = new Queue<int>();
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            if (cellTypes[c] == CellType.Finish)
+            {
+                var route = new List<ArrowType>();
+                for (var k = c; from[k].prev >= 0; k = from[k].prev)
+                {
+                    route.Insert(0, from[k].arrow);
+                }
+                return route;
+            }
+            var (r, col) = (c / columns, c % columns);
+            foreach (var (arrow, nr, nc) in new[] { (ArrowType.UpArrow, r + 1, col), (ArrowType.RightArrow, r, col + 1), (ArrowType.DownArrow, r - 1, col), (ArrowType.LeftArrow, r, col - 1) })
+            {
+                var n = nr * columns + nc;
+                if (nr >= 0 && nc >= 0 && nr < rows && nc < columns && cellTypes[n] != CellType.NonWalkable && from.TryAdd(n, (c, arrow)))
+                {
+                    queue.Enqueue(n);
+                }
+            }
+        }
+        return null;
+    }
+
     /// <summary>A map file's name must be a plain name: letters, digits, '_' and '-', never a path.</summary>
     public static bool IsPlainName(string? name)
     {

@@ -293,6 +293,8 @@ public sealed class Controller : Level
     {
         finishing = true;
         Answer(true);
+        // Praise: a spoken "well done" now and then, as every game gives.
+        AddScore(congratsGap);
         if (player != null)
         {
             Wallet.instance?.StarsExplosion(42, player.position, true);

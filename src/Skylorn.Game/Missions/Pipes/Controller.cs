@@ -51,6 +51,9 @@ public sealed class Controller : Level
     /// <summary>The pointing hand of a first game; it goes at the child's first turn.</summary>
     public Hand? hand;
 
+    /// <summary>Said when the water reaches the oasis.</summary>
+    public AudioClip? solvedNarration;
+
     /// <summary>Seconds between one tile filling with water and the next, so the water is seen to run.</summary>
     public float flowStep = 0.06f;
 
@@ -58,7 +61,8 @@ public sealed class Controller : Level
     public readonly List<Piece> traced = new(16);
 
     private bool[,] visited = new bool[0, 0];
-    private Sequence? flow;
+    private float flowClock;
+    private int flowShown = int.MaxValue;
     private bool handDone;
 
     protected override void Awake()
@@ -77,6 +81,7 @@ public sealed class Controller : Level
 
     protected override void Update2()
     {
+        Flow();
         if (Input.GetKeyDown(Key.Space))
         {
             CalculateWin();
@@ -390,7 +395,7 @@ public sealed class Controller : Level
         }
         if (showPath && traced.Count > 0)
         {
-            flow = StartSequence(Flow());
+            StartFlow();
         }
         return reached;
     }
@@ -417,22 +422,28 @@ public sealed class Controller : Level
         return null;
     }
 
-    /// <summary>The water fills the traced tiles one after another, from the spring on.</summary>
-    private IEnumerator Flow()
+    /// <summary>The water fills the traced tiles one after another, from the spring on; moved on every frame.</summary>
+    private void Flow()
     {
-        for (var i = 0; i < traced.Count; i++)
+        if (flowShown >= traced.Count)
         {
-            traced[i].path?.SetActive(true);
-            yield return new WaitSeconds(flowStep);
+            return;
         }
-        flow = null;
+        while (flowShown < traced.Count && flowClock >= flowShown * flowStep)
+        {
+            traced[flowShown++].path?.SetActive(true);
+        }
+        flowClock += Time.deltaTime;
     }
 
-    private void StopFlow()
+    private void StartFlow()
     {
-        flow?.Stop();
-        flow = null;
+        flowClock = 0;
+        flowShown = 0;
+        Flow();
     }
+
+    private void StopFlow() => flowShown = int.MaxValue;
 
     private void Solved()
     {
@@ -444,6 +455,7 @@ public sealed class Controller : Level
         hero?.AnimationState.AddAnimation(0, "Drizza_Idle", true, 0);
         Main.Instance?.OnAnswerGoodLevel(this);
         ManagerSound.PlayEffect(waterSound);
+        ManagerSound.PlayNarration(solvedNarration);
         canPlay = false;
         HideHand();
         Next();

@@ -124,6 +124,7 @@ public static class PipesScene
             c.hand = hand;
             c.pipeSound = PipesSounds.Turn;
             c.waterSound = PipesSounds.Water;
+            c.solvedNarration = ManagerSound.NarrationKey("pipes_solved");
         });
     }
 

@@ -42,6 +42,9 @@ public sealed class Controller : Level
     /// <summary>The vehicles of the board on screen.</summary>
     public readonly List<RushHourDrag> vehicles = new(8);
 
+    /// <summary>Said when the red car is through the gate.</summary>
+    public AudioClip? solvedNarration;
+
     /// <summary>Seconds the red car takes to drive off after it reaches the gate.</summary>
     public float driveOffSeconds = 0.9f;
 
@@ -166,6 +169,7 @@ public sealed class Controller : Level
         }
         Main.Instance?.OnAnswerGoodLevel(this);
         Wallet.instance?.StarsExplosion(50);
+        ManagerSound.PlayNarration(solvedNarration);
         anim?.Play("Correct");
         if (hand != null)
         {

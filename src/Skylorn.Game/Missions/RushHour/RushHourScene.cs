@@ -100,6 +100,7 @@ public static class RushHourScene
             c.carSpeed = CarSpeed;
             c.carSounds = new AudioClip?[] { RushHourSounds.Beep, RushHourSounds.Vroom };
             c.carLeave = RushHourSounds.Leave;
+            c.solvedNarration = ManagerSound.NarrationKey("rushhour_solved");
             c.boardMin = BoardCentre - new Vector2(side / 2, side / 2);
             c.boardMax = BoardCentre + new Vector2(side / 2, side / 2);
         });

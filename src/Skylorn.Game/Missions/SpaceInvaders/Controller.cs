@@ -227,13 +227,67 @@ public sealed class Controller : Level
             Log.Warning($"{SceneName}: there are no formations to send");
             return;
         }
-        var template = blotviksFormations[Rng.Range(0, blotviksFormations.Length)];
-        var copy = Instantiate(template);
+        var index = Rng.Range(0, blotviksFormations.Length);
+        var copy = TakeReadyFormation(index);
         copy.SetActive(true);
         KeepSwayOnScreen(copy);
         parentBlotviks = copy.transform;
         enemies = copy.transform.childCount;
         formationsStarted++;
+    }
+
+    // One copy of each formation, made before it is needed: a new formation then costs its frame
+    // no building, and its replacement is made a frame later, when nothing else is happening.
+    private SceneObject?[] readyFormations = [];
+
+    private SceneObject TakeReadyFormation(int index)
+    {
+        if (readyFormations.Length != blotviksFormations.Length)
+        {
+            readyFormations = new SceneObject?[blotviksFormations.Length];
+            // The first time: every other formation is made too, one a frame.
+            for (var i = 0; i < readyFormations.Length; i++)
+            {
+                if (i != index)
+                {
+                    StartSequence(PrepareFormation(i, frames: 1 + i));
+                }
+            }
+        }
+        var copy = readyFormations[index];
+        readyFormations[index] = null;
+        if (copy == null || copy.destroyed)
+        {
+            copy = Sleeping(index);
+        }
+        StartSequence(PrepareFormation(index, frames: 1));
+        return copy;
+    }
+
+    private IEnumerator PrepareFormation(int index, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            yield return null;
+        }
+        if (index < readyFormations.Length && readyFormations[index] == null)
+        {
+            readyFormations[index] = Sleeping(index);
+        }
+    }
+
+    /// <summary>
+    /// A copy that has not woken: the template is set aside while it is copied, so the copy wakes
+    /// only when it is sent, exactly as one made at that moment would.
+    /// </summary>
+    private SceneObject Sleeping(int index)
+    {
+        var template = blotviksFormations[index];
+        var was = template.activeSelf;
+        template.SetActive(false);
+        var copy = Instantiate(template);
+        template.SetActive(was);
+        return copy;
     }
 
     /// <summary>On a narrow screen a wide formation sways less, so its outer drones never leave the picture.</summary>

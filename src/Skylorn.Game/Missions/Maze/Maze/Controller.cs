@@ -273,6 +273,8 @@ public sealed class Controller : Level
         }
         Answer(true);
         Wallet.instance?.StarsExplosion(42, player.position, true);
+        // Praise: a spoken "well done" now and then, as every game gives.
+        AddScore(congratsGap);
         player.sceneObject.SetActive(false);
         ball?.StopAnchor();
         conterMaze += 1;

@@ -89,6 +89,17 @@ public static class MazeScene
             c.size = new Vector2(0.5f, 0.5f);
         });
         exit.AddComponent<EndMaze>();
+        if (editor)
+        {
+            // The designer sees where the exit is; in play the exit's marker shows it.
+            exit.AddComponent<SpriteRenderer>(r =>
+            {
+                r.sprite = Resources.LoadSprite(Art + "marker");
+                r.size = new Vector2(0.86f, 0.86f);
+                r.sortingOrder = OrderMarkers;
+            });
+            rainbow.SetActive(false);
+        }
 
         var mazeAnchor = new SceneObject("MazeAnchor");
 
