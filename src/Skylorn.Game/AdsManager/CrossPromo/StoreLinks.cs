@@ -2,21 +2,11 @@ using Skylorn.Engine;
 
 /// <summary>
 /// How a store page of the maker's other apps leaves the game: only through the parental gate, so a
-/// child's tap on a banner or a listing never opens a browser by itself. A build without the gate
-/// opens nothing, and says so in the log.
+/// child's tap on a banner or a listing never opens a browser by itself. Without the gate's scene
+/// nothing is opened, and the log says so.
 /// </summary>
 public static class StoreLinks
 {
-    public const string GateScene = "ParentalControl";
-
-    /// <summary>The gate's opener: it asks its question and opens the address only after the right answer.</summary>
-    public static Action<string>? gate;
-
-    static StoreLinks()
-    {
-        Runtime.ResetHooks += () => gate = null;
-    }
-
     public static void OpenGuarded(string url)
     {
         if (string.IsNullOrEmpty(url))
@@ -24,12 +14,11 @@ public static class StoreLinks
             Log.Warning("Cross-promotion: this app has no store page to open");
             return;
         }
-        var opener = gate;
-        if (opener == null || !Scenes.Exists(GateScene))
+        if (!Scenes.Exists(ParentalControl.SceneName))
         {
-            Log.Warning($"Cross-promotion: the store page {url} is not opened: this build has no parental gate to ask first");
+            Log.Warning($"Cross-promotion: the store page {url} is not opened: there is no parental gate to ask first");
             return;
         }
-        opener(url);
+        UrlButton.OpenGuarded(url);
     }
 }
