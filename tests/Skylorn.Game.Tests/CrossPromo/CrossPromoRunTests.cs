@@ -12,38 +12,9 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
 {
     private const string Retry = "Error downloading panel apps, retrying in 10 seconds...";
 
-    private readonly ListingServer server = new();
+    private readonly ListingServer server = ListingServer.WithSampleApps();
 
     private CrossPromoManager cp = null!;
-
-    public CrossPromoRunTests()
-    {
-        server.Set("boats_icon.png", 200, ListingServer.Picture(128, 128, 60, 170, 250));
-        server.Set("boats_banner.png", 200, ListingServer.Picture(640, 360, 250, 190, 60));
-        server.Set("trains_icon.png", 200, ListingServer.Picture(128, 128, 90, 200, 110));
-        // A picture that is no picture, and one the server fails on.
-        server.Set("kites_icon.png", 200, "<html>not a picture</html>");
-        server.Set("kites_banner.png", 500, "oops");
-        server.SetListing(Listing(server.Root));
-    }
-
-    /// <summary>This game first (never listed), then three apps, then one whose id climbs out of the data folder.</summary>
-    public static string Listing(string root) => $"""
-        <?xml version="1.0" encoding="utf-8"?>
-        <moreapps>
-          <app id="self"><appbundleid>{CrossPromoManager.OwnBundleId}</appbundleid><icon active="1">{root}self_icon.png</icon><banner active="1">{root}self_banner.png</banner></app>
-          <app id="boats"><appbundleid>org.example.boats</appbundleid><googleplayurl>https://store.example/boats</googleplayurl>
-            <icon active="1">{root}boats_icon.png</icon><banner active="1">{root}boats_banner.png</banner>
-            <title><translation lang="en">Sky Boats</translation><translation lang="ru">Небесные лодки</translation></title></app>
-          <app id="trains"><appbundleid>org.example.trains</appbundleid><googleplayurl>https://store.example/trains</googleplayurl>
-            <icon active="true">{root}trains_icon.png</icon><banner active="0">{root}boats_banner.png</banner>
-            <title><translation lang="en">Cloud Trains</translation></title></app>
-          <app id="kites"><appbundleid>org.example.kites</appbundleid><googleplayurl>https://store.example/kites</googleplayurl>
-            <icon active="1">{root}kites_icon.png</icon><banner active="1">{root}kites_banner.png</banner>
-            <title><translation lang="en">Kites</translation></title></app>
-          <app id="../../evil"><appbundleid>org.example.evil</appbundleid><icon active="1">{root}boats_icon.png</icon><banner active="1">{root}boats_banner.png</banner></app>
-        </moreapps>
-        """;
 
     private void StartGame(string? url)
     {
@@ -56,6 +27,16 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
         StartWithScreen();
         cp = (CrossPromoManager)AdsManager.Instance.crossPromoManager!;
         Host.Frames(10);
+    }
+
+    /// <summary>The manager made again, as on the game's next start (the data folder kept).</summary>
+    private void Restart()
+    {
+        var root = cp.transform.parent!;
+        SceneObject.Destroy(cp.sceneObject);
+        Host.Frames(1);
+        cp = CrossPromoScene.Build(root);
+        AdsManager.Instance.crossPromoManager = cp;
     }
 
     /// <summary>The panel's entry of an app, shown or not.</summary>
@@ -98,11 +79,7 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
         {
             server.Set(p, 404, "gone");
         }
-        var root = cp.transform.parent!;
-        SceneObject.Destroy(cp.sceneObject);
-        Host.Frames(1);
-        cp = CrossPromoScene.Build(root);
-        AdsManager.Instance.crossPromoManager = cp;
+        Restart();
         Host.Frames(10);
 
         Assert.Equal(2, server.RequestsFor("moreapps.xml"));
@@ -133,7 +110,7 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
         Assert.False(CrossPromoManager.moreAppsReady);
         Assert.False(cp.HasBannerApp);
 
-        server.SetListing(Listing(server.Root));
+        server.SetListing(ListingServer.SampleListing(server.Root));
         Host.Seconds(10.1f);
         Assert.Equal(3, Lines.Count(l => l.Message == Retry));
         Assert.True(CrossPromoManager.moreAppsReady);
@@ -190,9 +167,19 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
     [Fact]
     public void The_more_apps_button_cycles_the_icons_and_its_panel_lists_the_titles_in_the_profiles_language()
     {
+        // A first start with the button asked for before the listing is in: it comes up with the first icon that has arrived, never blank.
         StartGame(server.ListingUrl);
+        foreach (var f in Directory.GetFiles(AppData.DataPath, "*_icon"))
+        {
+            File.Delete(f);
+        }
+        Restart();
         MenuAds.ShowMoreAppsButton();
-        Host.Frames(2);
+        for (var i = 0; i < 10; i++)
+        {
+            Host.Frames(1);
+            Assert.True(!cp.appsButtonGameObject!.activeInHierarchy || cp.showImage!.sprite != null, $"a blank button on frame {i}");
+        }
         Assert.True(cp.appsButtonGameObject!.activeInHierarchy);
         var seen = new List<string>();
         for (var i = 0; i < 3; i++)
@@ -203,7 +190,7 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
         Assert.Equal(["boats_icon", "trains_icon", "boats_icon"], seen);
 
         ManagerUser.UserInfo.Language = "ru";
-        Tap(new Vector2(1236, 86));
+        Tap(new Vector2(1222, 86));
         Assert.True(AdsManager.Instance.IsMoreAppsPanelOpen());
         string Title(string id) => Entry(id)!.transform.Find("Title")!.sceneObject.GetComponent<Label>()!.text;
         Assert.Equal(("Небесные лодки", "Cloud Trains", "Kites"), (Title("boats"), Title("trains"), Title("kites")));

@@ -148,15 +148,13 @@ public sealed class CrossPromoManager : Component, ICrossPromotion
             {
                 if (useMoreAppsPanel && app.isIconActive)
                 {
-                    var button = new ButtonApp { id = app.id };
-                    appsButton.Add(button);
                     Sprite? icon = null;
                     yield return StartSequence(LoadPicture(app.id + IconSuffix, app.iconsrc, s => icon = s));
-                    app.icon = button.sprite = icon;
-                    if (icon == null)
+                    app.icon = icon;
+                    // The button cycles only icons it has; an app without one is still listed.
+                    if (icon != null)
                     {
-                        // The app is still listed; the button shows only icons it has.
-                        appsButton.Remove(button);
+                        appsButton.Add(new ButtonApp { id = app.id, sprite = icon });
                     }
                     SetupListing(app);
                 }
@@ -366,6 +364,8 @@ public sealed class CrossPromoManager : Component, ICrossPromotion
     public void ShowMoreAppsButton()
     {
         buttonCycle ??= StartSequence(CycleIcons());
+        // The menu shows the button again after a change of language.
+        Retranslate(appsButtonGameObject);
         if (appsButton.Count > 0)
         {
             appsButtonGameObject?.SetActive(true);
@@ -411,6 +411,7 @@ public sealed class CrossPromoManager : Component, ICrossPromotion
         SetLanguage(ManagerUser.UserInfo.Language ?? "en");
         ManagerSound.PlayEffect(Main.Instance?.clickButtonMenu);
         moreAppsPanel.SetActive(true);
+        Retranslate(moreAppsPanel);
         if (panelScroll != null)
         {
             panelScroll.scrollOffset = 0;
@@ -427,6 +428,18 @@ public sealed class CrossPromoManager : Component, ICrossPromotion
         ManagerSound.PlayEffect(Main.Instance?.clickButtonMenu);
         moreAppsPanel.SetActive(false);
         isMoreAppsPanelOpen = false;
+    }
+
+    private static void Retranslate(SceneObject? part)
+    {
+        if (part == null || !ManagerUser.READY)
+        {
+            return;
+        }
+        foreach (var label in part.GetComponentsInChildren<AutotranslatedRichText>(true))
+        {
+            label.UpdateText();
+        }
     }
 
     private void OnSceneLoaded(Scene scene, LoadMode mode)

@@ -13,7 +13,7 @@ public static class CrossPromoScene
     public const int BannerOrder = CanvasOrder.Question + 60;
 
     // The more-apps button, clear of the stars counter and the corner menu.
-    private const float ButtonX = 1236;
+    private const float ButtonX = 1222;
     private const float ButtonY = 86;
     private const float ButtonSize = 124;
     private const float IconSize = 84;
@@ -68,7 +68,7 @@ public static class CrossPromoScene
         {
             look.icon = icon.GetComponent<UiRect>();
         }
-        var label = MenuKit.Text(button.transform, "Label", "menu_more_apps", ButtonSize / 2, ButtonSize + 14, 190, 44, 30);
+        var label = MenuKit.Text(button.transform, "Label", "menu_more_apps", ButtonSize / 2, ButtonSize + 14, 180, 44, 30);
         label.raycastTarget = true;
         return (button, icon);
     }
