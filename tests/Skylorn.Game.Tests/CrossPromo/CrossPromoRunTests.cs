@@ -210,6 +210,27 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
         Assert.False(cp.IsMoreAppsPanelOpen());
     }
 
+    [Fact]
+    public void The_cycling_button_allocates_nothing_frame_after_frame()
+    {
+        StartGame(server.ListingUrl);
+        MenuAds.ShowMoreAppsButton();
+        Host.Seconds(3);
+        var changes = 0;
+        var shown = cp.shownIcon;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        // Five seconds: two changes of icon on the way.
+        for (var i = 0; i < 300; i++)
+        {
+            Host.Frames(1);
+            changes += cp.shownIcon != shown ? 1 : 0;
+            shown = cp.shownIcon;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, changes);
+        Assert.Equal(0, bytes);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -397,7 +397,11 @@ public sealed class CrossPromoManager : Component, ICrossPromotion
             {
                 showImage.sprite = appsButton[i].sprite;
             }
-            yield return new WaitSeconds(showTime);
+            // Counted here rather than waited on, so the cycle costs nothing frame after frame.
+            for (var t = 0f; t < showTime; t += Time.deltaTime)
+            {
+                yield return null;
+            }
             i++;
         }
     }
