@@ -26,7 +26,7 @@ public static class CrossPromoScene
     private const int Columns = 4;
     private const float EntryW = 220;
     private const float EntryH = 210;
-    private const float EntryIcon = 140;
+    private const float EntryIcon = 112;
 
     // The banner fills most of the screen and keeps its shape; the close button sits in its corner.
     private const float BannerW = 1200;
@@ -93,19 +93,20 @@ public static class CrossPromoScene
 
         var template = new SceneObject("AppHolder", content.transform);
         template.AddComponent<UiRect>().Place(EntryW / 2, EntryH / 2, EntryW - 20, EntryH - 10);
-        var face = template.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0.55f));
+        var face = template.AddComponent<Image>(i => i.sprite = Resources.LoadSprite("art/crosspromo/listing_card"));
         template.AddComponent<Button>(b =>
         {
             b.targetGraphic = face;
             b.pressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         });
-        var icon = MenuKit.Picture(template.transform, "Icon", null, (EntryW - 20) / 2, EntryIcon / 2 + 10, EntryIcon, EntryIcon);
+        var icon = MenuKit.Picture(template.transform, "Icon", null, (EntryW - 20) / 2, 78, EntryIcon, EntryIcon);
         icon.raycastTarget = false;
         var title = new SceneObject("Title", template.transform);
-        title.AddComponent<UiRect>().Place((EntryW - 20) / 2, EntryIcon + 36, EntryW - 30, 46);
+        // On the card's title band.
+        title.AddComponent<UiRect>().Place((EntryW - 20) / 2, 159, 160, 34);
         title.AddComponent<Label>(l =>
         {
-            l.fontSize = 28;
+            l.fontSize = 26;
             l.bold = true;
             l.color = MenuKit.Ink;
             l.alignment = Alignment.MiddleCenter;
