@@ -114,6 +114,37 @@ public sealed class CrossPromoEndToEnd : MetaRun, IDisposable
         AssertShots();
     }
 
+    [Theory]
+    [InlineData(800, 450)]
+    [InlineData(1920, 1080)]
+    public void The_button_the_panel_and_the_banner_fit_small_and_large_windows(int width, int height)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, Settings.FileName),
+            "{\"" + CrossPromoManager.UrlSetting + "\": {\"type\": \"string\", \"value\": \"" + server.ListingUrl + "\"}, \"developer_mode\": {\"type\": \"int\", \"value\": 1}}");
+        Start("Menu", 16, width, height);
+        Runtime.AwaitBackgroundWork = true;
+        var size = $"{width}x{height}";
+        WaitUntil(() => Cp.appsButtonGameObject!.activeInHierarchy, 5, "the more-apps button");
+        Frames(40);
+        Shot($"crosspromo-size-{size}-1-menu");
+        Tap("MoreAppsButton");
+        WaitUntil(() => Cp.isMoreAppsPanelOpen, 2, "the panel");
+        Frames(20);
+        Shot($"crosspromo-size-{size}-2-panel");
+        Tap("MoreAppsClose");
+        WaitUntil(() => !Cp.isMoreAppsPanelOpen, 2, "the panel to close");
+        // The developer's P key: the banner for nothing in particular.
+        Key(Skylorn.Engine.Key.P);
+        WaitUntil(() => Cp.IsBannerShown, 2, "the banner");
+        Frames(20);
+        Shot($"crosspromo-size-{size}-3-banner");
+        Tap("CrossPromoClose");
+        WaitUntil(() => !Cp.IsBannerShown, 2, "the banner to close");
+        AssertNoErrors();
+        AssertShots(width, height);
+    }
+
     private string Title(string id) =>
         Cp.appHolderTemplate!.transform.parent!.Find(id)!.Find("Title")!.sceneObject.GetComponent<Label>()!.text;
 
