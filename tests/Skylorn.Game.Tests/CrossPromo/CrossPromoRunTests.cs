@@ -89,6 +89,20 @@ public sealed class CrossPromoRunTests : SharedTestBase, IDisposable
     }
 
     [Fact]
+    public void A_cached_copy_that_is_no_picture_is_fetched_again_and_replaced()
+    {
+        Directory.CreateDirectory(AppData.DataPath);
+        File.WriteAllText(Path.Combine(AppData.DataPath, "boats_icon"), "half a picture");
+
+        StartGame(server.ListingUrl);
+
+        Assert.NotNull(cp.appsPanel[0].icon);
+        Assert.Equal(1, server.RequestsFor("boats_icon.png"));
+        Assert.Equal(ListingServer.Picture(128, 128, 60, 170, 250), File.ReadAllBytes(Path.Combine(AppData.DataPath, "boats_icon")));
+        Assert.True(Lines.Exists(l => l.Message.StartsWith("Cross-promotion: the cached picture boats_icon is not a picture", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_server_that_is_down_fails_or_answers_nonsense_is_asked_again_every_ten_seconds()
     {
         StartGame(ListingServer.NobodyHome());
