@@ -353,28 +353,49 @@ public static class Web
 
     private static (Texture? value, string? error) DecodePicture(string url, byte[] bytes)
     {
+        var name = Uri.TryCreate(url, UriKind.Absolute, out var u) ? Path.GetFileNameWithoutExtension(u.AbsolutePath) : "picture";
+        var texture = DecodePicture(bytes, string.IsNullOrEmpty(name) ? "picture" : name, out var error);
+        return (texture, error);
+    }
+
+    /// <summary>
+    /// Picture bytes from outside the game (a download, or the copy of one kept on disk) as a texture,
+    /// with the same caps as a download: at most <see cref="MaxBytes"/> and <see cref="MaxPictureSide"/>
+    /// on a side. Null, with the reason, for anything else.
+    /// </summary>
+    public static Texture? DecodePicture(byte[] bytes, string name, out string? error)
+    {
+        error = null;
+        if (bytes.Length > MaxBytes)
+        {
+            error = $"the picture is {bytes.Length} bytes, more than {MaxBytes}";
+            return null;
+        }
         try
         {
             using var ms = new MemoryStream(bytes, false);
             var info = StbImageSharp.ImageInfo.FromStream(ms);
             if (info == null)
             {
-                return (null, "the answer is not a PNG, JPEG or BMP picture");
+                error = "the answer is not a PNG, JPEG or BMP picture";
+                return null;
             }
             if (info.Value.Width < 1 || info.Value.Height < 1 || info.Value.Width > MaxPictureSide || info.Value.Height > MaxPictureSide)
             {
-                return (null, $"the picture is {info.Value.Width} x {info.Value.Height}, larger than {MaxPictureSide} on a side");
+                error = $"the picture is {info.Value.Width} x {info.Value.Height}, larger than {MaxPictureSide} on a side";
+                return null;
             }
         }
         catch (Exception e)
         {
-            return (null, "the picture cannot be read: " + e.Message);
+            error = "the picture cannot be read: " + e.Message;
+            return null;
         }
         if (!Png.TryDecode(bytes, out var rgba, out var w, out var h, out var err))
         {
-            return (null, "the picture cannot be decoded: " + err);
+            error = "the picture cannot be decoded: " + err;
+            return null;
         }
-        var name = Uri.TryCreate(url, UriKind.Absolute, out var u) ? Path.GetFileNameWithoutExtension(u.AbsolutePath) : "picture";
-        return (new Texture(w, h, rgba, string.IsNullOrEmpty(name) ? "picture" : name), null);
+        return new Texture(w, h, rgba, name);
     }
 }

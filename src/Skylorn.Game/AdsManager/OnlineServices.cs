@@ -1,11 +1,12 @@
 using Skylorn.Engine;
 
-/// <summary>The ad manager and the consent check, in the persistent layer so they outlive every screen.</summary>
+/// <summary>The ad manager, the cross-promotion and the consent check, in the persistent layer so they outlive every screen.</summary>
 public static class OnlineServices
 {
     public static void Build(Transform root)
     {
-        new SceneObject("AdsManager", root).AddComponent<AdsManager>();
+        var ads = new SceneObject("AdsManager", root).AddComponent<AdsManager>();
         new SceneObject("ConsentManager", root).AddComponent<ConsentManager>();
+        ads.crossPromoManager = CrossPromoScene.Build(root);
     }
 }
