@@ -35,7 +35,7 @@ public sealed class CrossPromoEndToEnd : MetaRun, IDisposable
         Platform.OpenedUrls.Clear();
 
         WaitUntil(() => Cp.appsButtonGameObject!.activeInHierarchy && Cp.shownIcon == 0, 5, "the more-apps button");
-        Frames(40);
+        Frames(20);
         Shot("crosspromo-1-menu-button");
         WaitUntil(() => Cp.shownIcon == 1, Cp.showTime + 1, "the button's next icon");
         Frames(20);
@@ -48,8 +48,8 @@ public sealed class CrossPromoEndToEnd : MetaRun, IDisposable
         WaitUntil(() => SceneObject.Find("Lang_ru") is { activeInHierarchy: true }, 3, "the language menu");
         Frames(30);
         Tap("Lang_ru");
-        WaitUntil(() => ManagerScenes.activeScene == "Menu" && ManagerUser.UserInfo.Language == "ru" && Cp.appsButtonGameObject!.activeInHierarchy, 8, "the menu in Russian");
-        Frames(60);
+        WaitUntil(() => ManagerScenes.activeScene == "Menu" && ManagerUser.UserInfo.Language == "ru" && Cp.appsButtonGameObject!.activeInHierarchy && !Transition.IsRunning, 8, "the menu in Russian");
+        Frames(20);
         Tap("MoreAppsButton", 1);
         WaitUntil(() => Cp.isMoreAppsPanelOpen, 2, "the panel");
         Frames(20);
@@ -126,7 +126,7 @@ public sealed class CrossPromoEndToEnd : MetaRun, IDisposable
         Runtime.AwaitBackgroundWork = true;
         var size = $"{width}x{height}";
         WaitUntil(() => Cp.appsButtonGameObject!.activeInHierarchy, 5, "the more-apps button");
-        Frames(40);
+        Frames(20);
         Shot($"crosspromo-size-{size}-1-menu");
         Tap("MoreAppsButton");
         WaitUntil(() => Cp.isMoreAppsPanelOpen, 2, "the panel");
