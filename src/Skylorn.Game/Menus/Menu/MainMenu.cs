@@ -97,9 +97,9 @@ public sealed class MainMenu : Component
 
     protected override void Update()
     {
-        // The back key closes an open language menu first; on the bare menu it asks whether to stop
-        // playing, and a second press answers "keep playing".
-        if (!Input.GetKeyDown(Key.Escape) || Language.Current != null)
+        // The back key closes an open language menu, gate or panel of other apps first; on the bare
+        // menu it asks whether to stop playing, and a second press answers "keep playing".
+        if (!Input.GetKeyDown(Key.Escape) || Language.Current != null || ParentalControl.TookBackKey || AdsManager.Instance.IsMoreAppsPanelOpen())
         {
             return;
         }
