@@ -45,5 +45,7 @@ public static class GameScenes
         Scenes.Register(SafariSolko.SafariScene.Name, SafariSolko.SafariScene.Build);
         Scenes.Register(Resist.ResistScene.Name, Resist.ResistScene.Build);
         Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
+        Scenes.Register(ParentsCorner.SceneName, ParentsScene.Build);
+        Scenes.Register(RestScreen.SceneName, RestScreen.Build);
     }
 }
