@@ -114,4 +114,16 @@ public class ParentsSettingsTests : SharedTestBase
         Assert.NotEqual(77, now.starsAmount);
         Assert.Same(ManagerUser.UserInfo, Main.Instance!.UserInfo);
     }
+
+    [Fact]
+    public void Larger_text_grows_the_interface_labels_built_after_it()
+    {
+        var parent = new SceneObject("Parent").transform;
+        var before = MenuKit.Text(parent, "Before", "menu_gym", 0, 0, 300, 80, 40).fontSize;
+        ParentsSettings.LargeText = true;
+        var after = MenuKit.Text(parent, "After", "menu_gym", 0, 0, 300, 80, 40).fontSize;
+        Assert.Equal(40f, before);
+        Assert.Equal(40f * ParentsSettings.LargeTextScale, after, 3);
+    }
 }
+

@@ -160,4 +160,31 @@ public class PlayTimeTests : SharedTestBase
         Assert.Equal(Menu.MainMenu.SceneName, ManagerScenes.activeScene);
         Assert.True(Logged("Play time: the rest is over"));
     }
+
+    private sealed class WonGame : Level
+    {
+    }
+
+    [Fact]
+    public void A_game_just_won_keeps_its_finish_before_the_rest()
+    {
+        Scenes.Register(RestScreen.SceneName, RestScreen.Build);
+        now = new DateTime(2027, 1, 4, 10, 0, 0);
+        StartWithScreen();
+        var game = new SceneObject("Game").AddComponent<WonGame>(g =>
+        {
+            g.gameName = "Maze";
+            g.playInstructionOnEnter = false;
+        });
+        Host.Frames(2);
+        game.gameFinished = true;
+        ParentsSettings.LimitMinutes = 15;
+        PlayTime.Add(15 * 60);
+        Host.Frames(120);
+        Assert.NotEqual(RestScreen.SceneName, ManagerScenes.activeScene);
+
+        game.gameFinished = false;
+        Host.Frames(120);
+        Assert.Equal(RestScreen.SceneName, ManagerScenes.activeScene);
+    }
 }

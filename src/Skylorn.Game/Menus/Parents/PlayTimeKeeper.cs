@@ -61,7 +61,7 @@ public sealed class PlayTimeKeeper : Component
             return;
         }
         var reached = PlayTime.LimitReached;
-        if (reached && !resting && !sent)
+        if (reached && !resting && !sent && !Finishing())
         {
             sent = true;
             Log.Info($"Play time: today's limit of {ParentsSettings.LimitMinutes} minutes is reached");
@@ -82,6 +82,10 @@ public sealed class PlayTimeKeeper : Component
             sent = false;
         }
     }
+
+    /// <summary>A game that was just won keeps its finish screen (and the stars on it) before the rest.</summary>
+    private static bool Finishing() =>
+        SceneObject.FindFirst<FinishScreen>() != null || SceneObject.FindFirst<Level>() is { gameFinished: true, isDestroyed: false };
 
     protected override void OnDestroy()
     {
