@@ -17,7 +17,7 @@ SDL_VIDEO_DRIVER=offscreen SDL_AUDIO_DRIVER=dummy SKYLORN_PARENTS_E2E_OUT="$out"
   --filter "FullyQualifiedName~Parents.ParentsEndToEnd|FullyQualifiedName~Parents.ParentsSmallWindowEndToEnd"
 
 for shot in parents-1-corner-bar parents-2-sound parents-3-voices-down parents-4-limit parents-5-progress \
-  parents-6-comfort parents-7-data parents-8-rest parents-9-lifted; do
+  parents-6-comfort parents-7-data parents-7b-reset parents-8-rest parents-9-lifted; do
   python3 tools/ci/check_png.py "$out/$shot.png" 1334 750
 done
 for shot in small-1-sound small-2-time small-3-progress small-4-comfort small-5-data small-6-rest; do

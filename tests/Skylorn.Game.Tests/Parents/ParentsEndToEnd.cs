@@ -24,6 +24,13 @@ public sealed class ParentsEndToEnd : ParentsRun
         Start("Menu", 5);
         var clock = Morning;
         PlayTime.Clock = () => clock + TimeSpan.FromSeconds(Time.unscaledTime);
+        // A child who has won two games and three album pictures, and took a safari photo.
+        var user = ManagerUser.UserInfo;
+        user.gamesCompleted.AddRange(new[] { "Maze", "Pipes" });
+        user.puzzleLock[0] = user.puzzleLock[1] = user.puzzleLock[2] = true;
+        ManagerUser.DataSave();
+        var photo = Path.Combine(AppData.DataPath, "SafariPhoto_0.png");
+        File.WriteAllBytes(photo, new byte[2048]);
         Frames(60);
         Tap("Options");
         Frames(30);
@@ -51,6 +58,8 @@ public sealed class ParentsEndToEnd : ParentsRun
         Assert.Equal(("int", 15.0), Saved(ParentsSettings.LimitKey));
         Shot("parents-4-limit");
         Tap("TabProgress");
+        Assert.Equal("Games won: 2 of 20", SceneObject.Find("GamesWon")!.GetComponent<Label>()!.text);
+        Assert.Equal("Album pictures: 3 of 45", SceneObject.Find("AlbumWon")!.GetComponent<Label>()!.text);
         Shot("parents-5-progress");
         Tap("TabComfort");
         Tap("GentleSwitch");
@@ -58,6 +67,15 @@ public sealed class ParentsEndToEnd : ParentsRun
         Shot("parents-6-comfort");
         Tap("TabData");
         Shot("parents-7-data");
+        Tap("DeleteData");
+        Assert.False(File.Exists(photo));
+        Tap("ResetProfile");
+        Assert.Equal(2, SavedProfile().gamesCompleted.Count);
+        Tap("ResetProfile", 1);
+        Assert.Empty(SavedProfile().gamesCompleted);
+        var kept = Assert.Single(Directory.GetFiles(ManagerUser.FolderPath, "*" + ParentsData.ResetSuffix + "*"));
+        Assert.Equal(2, ProfileReader.ReadFile(kept).User!.gamesCompleted.Count);
+        Shot("parents-7b-reset");
         Tap("ParentsClose");
         WaitUntil(() => !ParentsCorner.IsOpen, 2, "the corner to close");
         Assert.True(corner.isDestroyed);
@@ -113,6 +131,8 @@ public sealed class ParentsSmallWindowEndToEnd : ParentsRun
     {
         Start("Menu", 6, 800, 450);
         PlayTime.Clock = () => Morning;
+        // The hardest case for the layout: a small window with larger text.
+        ParentsSettings.LargeText = true;
         Frames(60);
         Tap("Options");
         Frames(30);
