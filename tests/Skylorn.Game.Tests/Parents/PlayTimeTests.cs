@@ -187,4 +187,26 @@ public class PlayTimeTests : SharedTestBase
         Host.Frames(120);
         Assert.Equal(RestScreen.SceneName, ManagerScenes.activeScene);
     }
+
+    [Fact]
+    public void Counting_play_allocates_nothing_and_a_screen_change_writes_the_count()
+    {
+        now = new DateTime(2027, 1, 4, 10, 0, 0);
+        StartWithScreen();
+        ParentsSettings.LimitMinutes = 60;
+        Host.Frames(60);
+
+        // Two minutes of a window in use (well within the idle time), counted frame by frame.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Frames(1200, 0.1f);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(PlayTime.TodaySeconds, 120f, 128f);
+        Assert.Equal(0, bytes);
+
+        // Written when the new screen came, a frame or two ago.
+        LoadScreen();
+        Assert.InRange(PlayTime.Unsaved, 0f, 0.1f);
+        Assert.InRange(Settings.GetFloat(PlayTime.SecondsKey), PlayTime.TodaySeconds - 0.1f, PlayTime.TodaySeconds);
+    }
 }
+

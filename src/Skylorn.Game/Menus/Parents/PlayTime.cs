@@ -17,8 +17,11 @@ public static class PlayTime
     /// <summary>Days kept for the week's chart, today included.</summary>
     public const int DaysKept = 7;
 
-    /// <summary>Played seconds between writes of the settings file (and at the limit, and on a new day).</summary>
-    public const float SaveEvery = 15f;
+    /// <summary>
+    /// Played seconds between writes of the settings file. A write allocates, so steady play
+    /// writes seldom; the keeper also writes on every screen change, at the limit and on closing.
+    /// </summary>
+    public const float SaveEvery = 300f;
 
     /// <summary>The local clock; tests and the headless runs set it.</summary>
     public static Func<DateTime> Clock = () => DateTime.Now;
@@ -87,6 +90,9 @@ public static class PlayTime
         Settings.SetString(LiftedKey, day!);
         Log.Info("Play time: a parent lifted today's limit");
     }
+
+    /// <summary>Seconds counted since the last write.</summary>
+    public static float Unsaved => unsaved;
 
     /// <summary>Writes today's count (the keeper calls it when the game closes too).</summary>
     public static void Save()

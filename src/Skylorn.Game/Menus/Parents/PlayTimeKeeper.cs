@@ -37,6 +37,23 @@ public sealed class PlayTimeKeeper : Component
         instance = o.AddComponent<PlayTimeKeeper>();
     }
 
+    protected override void OnEnable()
+    {
+        Scenes.sceneLoaded -= OnSceneLoaded;
+        Scenes.sceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDisable() => Scenes.sceneLoaded -= OnSceneLoaded;
+
+    // A screen change already allocates; the count is written there rather than in steady play.
+    private static void OnSceneLoaded(Scene scene, LoadMode mode)
+    {
+        if (PlayTime.Unsaved > 0)
+        {
+            PlayTime.Save();
+        }
+    }
+
     protected override void Update()
     {
         var scene = ManagerScenes.activeScene;
