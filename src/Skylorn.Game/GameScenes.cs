@@ -47,5 +47,7 @@ public static class GameScenes
         Scenes.Register(Runner.RunnerScene.Name, Runner.RunnerScene.Build);
         Scenes.Register(Dodger.DodgerScene.Name, Dodger.DodgerScene.Build);
         Scenes.Register(PlatformShapes.PlatformShapesScene.Name, PlatformShapes.PlatformShapesScene.Build);
+        Scenes.Register(ParentsCorner.SceneName, ParentsScene.Build);
+        Scenes.Register(RestScreen.SceneName, RestScreen.Build);
     }
 }

@@ -56,6 +56,10 @@ public sealed class Main : Singleton<Main>
     public SceneObject? SoundSource;
 
     public Color wrongColor = new(1, 0, 0, 1);
+
+    /// <summary>With gentle effects, the red flash's strength and the seconds it takes to rise.</summary>
+    public const float GentleFlashAlpha = 0.3f;
+    public const float GentleFlashRise = 0.3f;
     public Color wrongColorStart;
 
     private int countingLabels;
@@ -80,6 +84,8 @@ public sealed class Main : Singleton<Main>
         {
             ManagerSound.Mute();
         }
+        ParentsSettings.ApplyVolumes();
+        PlayTimeKeeper.Create();
         Ratios.Initialize();
         ManagerScenes.Initialize();
         Platform.KeepScreenOn(true);
@@ -94,6 +100,7 @@ public sealed class Main : Singleton<Main>
         Desplegable.ClickLanguage += OnClickLanguage;
         Desplegable.ClickBack += OnClickBack;
         Desplegable.ClickBackSub += OnClickBackSub;
+        Desplegable.ClickParents += _ => ParentsCorner.OpenThroughGate();
     }
 
     // ---- level events ----
@@ -140,7 +147,10 @@ public sealed class Main : Singleton<Main>
     {
         ManagerSound.PlayEffect(wrongAnswer);
         var fade = Fade.Instance;
-        fade?.StartSequence(fade.Routine(wrongColorStart, wrongColor, Fade.Option.Standard, 0.05f, 0f, null, null, null));
+        // Gentle effects: a faint flash that rises slowly instead of a sudden full red.
+        var gentle = ParentsSettings.GentleEffects;
+        var peak = gentle ? wrongColor.WithAlpha(wrongColor.a * GentleFlashAlpha) : wrongColor;
+        fade?.StartSequence(fade.Routine(wrongColorStart, peak, Fade.Option.Standard, gentle ? GentleFlashRise : 0.05f, 0f, null, null, null));
     }
 
     public void OnMissionCompleted() => ManagerSound.PlayNarration(missionCompleted);

@@ -111,5 +111,5 @@ public abstract class GymLevel : Level
     protected void ShowProgress() => bar?.SetAmount(iterations > 0 ? currentLevel / (float)iterations : 1f);
 
     /// <summary>The main camera's shake.</summary>
-    protected static void ShakeCamera() => Camera.main?.GetComponent<Animator>()?.Play("CameraShake");
+    protected static void ShakeCamera() => ParentsSettings.ShakeCamera();
 }

@@ -104,6 +104,8 @@ public static class MenuKit
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<UiRect>().Place(x, y, w, h);
+        // Larger text (a parents' setting) grows every interface label; best fit keeps it in its box.
+        size *= ParentsSettings.TextScale;
         var label = o.AddComponent<Label>(l =>
         {
             l.fontSize = size;

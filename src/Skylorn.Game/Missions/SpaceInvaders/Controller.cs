@@ -441,10 +441,7 @@ public sealed class Controller : Level
     }
 
     /// <summary>The main camera's shake, as a hit plays it.</summary>
-    internal void ShakeCamera()
-    {
-        Camera.main?.GetComponent<Animator>()?.Play("CameraShake");
-    }
+    internal void ShakeCamera() => ParentsSettings.ShakeCamera();
 
     /// <summary>An arrow button is held: the drag leaves the hero to it.</summary>
     internal bool ButtonHeld => (leftButton != null && leftButton.moving) || (rightButton != null && rightButton.moving);

@@ -14,7 +14,7 @@ public delegate void DesplegableEvent(Desplegable desplegable);
 
 /// <summary>
 /// The corner menu every screen shares: an options button that slides open a bar with the
-/// language and music buttons, or a back button, by mode. It does not act on its own buttons; it
+/// language, music and grown-ups' buttons, or a back button, by mode. It does not act on its own buttons; it
 /// raises class-wide events that the game controller answers.
 /// </summary>
 public sealed class Desplegable : Singleton<Desplegable>
@@ -25,10 +25,14 @@ public sealed class Desplegable : Singleton<Desplegable>
     public static event DesplegableEvent? ClickBack;
     public static event DesplegableEvent? ClickBackSub;
 
+    /// <summary>The grown-ups' button: the parents' corner behind the gate.</summary>
+    public static event DesplegableEvent? ClickParents;
+
     public UiRect? backgroundRectTransform;
     public UiRect? backgroundRectTransformOpened;
     public Image? languageButtonImage;
     public Image? soundButtonimage;
+    public Image? parentsButtonImage;
     public float desplegableTime = 0.3f;
     public float xPos;
     public Sprite? musicOnSprite;
@@ -55,6 +59,7 @@ public sealed class Desplegable : Singleton<Desplegable>
             ClickLanguage = null;
             ClickBack = null;
             ClickBackSub = null;
+            ClickParents = null;
         };
     }
 
@@ -78,6 +83,7 @@ public sealed class Desplegable : Singleton<Desplegable>
         {
             languageButtonImage?.transform.SetParent(backgroundRectTransform.transform, true);
             soundButtonimage?.transform.SetParent(backgroundRectTransform.transform, true);
+            parentsButtonImage?.transform.SetParent(backgroundRectTransform.transform, true);
         }
         if (desplegableTime == 0)
         {
@@ -157,6 +163,12 @@ public sealed class Desplegable : Singleton<Desplegable>
         PlayClick();
         ManagerSound.PlayNarration(Main.Instance?.language);
         ClickLanguage?.Invoke(this);
+    }
+
+    public void CallbackParents()
+    {
+        PlayClick();
+        ClickParents?.Invoke(this);
     }
 
     public void CallbackBack()
@@ -257,6 +269,10 @@ public sealed class Desplegable : Singleton<Desplegable>
         if (soundButtonimage != null)
         {
             soundButtonimage.color = c;
+        }
+        if (parentsButtonImage != null)
+        {
+            parentsButtonImage.color = c;
         }
         if (languageTag != null)
         {

@@ -4,7 +4,7 @@ using Skylorn.Engine;
 /// <summary>
 /// The scene "Desplegable": the corner menu in the top-left corner, above every screen. The
 /// options and back buttons are round, saturated buttons a small finger finds at once; the bar that
-/// slides out from behind the options button carries the language and music buttons.
+/// slides out from behind the options button carries the language, music and grown-ups' buttons.
 /// </summary>
 public static class DesplegableScene
 {
@@ -13,8 +13,8 @@ public static class DesplegableScene
     private const float Margin = 24f;
     private const float BarHeight = 110f;
 
-    // The bar's art is 420 × 140; at the height of the corner buttons it is this wide.
-    private const float BarWidth = BarHeight * 420f / 140f;
+    // The bar's art is 480 × 140 (three buttons); at the height of the corner buttons it is this wide.
+    private const float BarWidth = BarHeight * 480f / 140f;
 
     public static void Build(Scene scene)
     {
@@ -26,7 +26,7 @@ public static class DesplegableScene
         var barRect = bar.AddComponent<UiRect>().Anchor(0, 0, 0, Margin, BarWidth, BarHeight);
         var barImage = bar.AddComponent<Image>(i =>
         {
-            i.sprite = Resources.LoadSprite("art/ui/dropdown_bar");
+            i.sprite = Resources.LoadSprite("art/parents/dropdown_bar_three");
             i.raycastTarget = false;
         });
 
@@ -37,7 +37,7 @@ public static class DesplegableScene
         var musicOn = Resources.LoadSprite("art/ui/icon_music_on");
         var musicOff = Resources.LoadSprite("art/ui/icon_music_off");
 
-        var gap = (BarWidth - 2 * BarButton) / 3f;
+        var gap = (BarWidth - 3 * BarButton) / 4f;
         var languageButton = BarIcon(bar.transform, "Language", "art/ui/icon_language", gap, out var languageImage);
         // The code rides on its own tag at the globe's lower corner, never over the picture.
         var tag = new SceneObject("CodeTag", languageButton.transform);
@@ -58,6 +58,7 @@ public static class DesplegableScene
         });
 
         var soundButton = BarIcon(bar.transform, "Music", "art/ui/icon_music_on", 2 * gap + BarButton, out var soundImage);
+        var parentsButton = BarIcon(bar.transform, "Parents", "art/parents/icon_parents", 3 * gap + 2 * BarButton, out var parentsImage);
 
         var options = RoundButton(root.transform, "Options", "art/ui/button_round_purple", "art/ui/icon_options");
         var back = RoundButton(root.transform, "Back", "art/ui/button_round_orange", "art/ui/icon_back");
@@ -68,6 +69,7 @@ public static class DesplegableScene
             d.backgroundRectTransformOpened = markerRect;
             d.languageButtonImage = languageImage;
             d.soundButtonimage = soundImage;
+            d.parentsButtonImage = parentsImage;
             d.languageText = languageText;
             d.languageTag = tagImage;
             d.barImage = barImage;
@@ -79,6 +81,7 @@ public static class DesplegableScene
         });
         languageButton.GetComponent<Button>()!.onClick.AddListener(d.CallbackLanguage);
         soundButton.GetComponent<Button>()!.onClick.AddListener(d.CallbackSound);
+        parentsButton.GetComponent<Button>()!.onClick.AddListener(d.CallbackParents);
         options.GetComponent<Button>()!.onClick.AddListener(d.CallbackOptions);
         back.GetComponent<Button>()!.onClick.AddListener(d.CallbackBack);
 

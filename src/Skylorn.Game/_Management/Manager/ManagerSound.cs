@@ -343,7 +343,8 @@ public static class ManagerSound
     public static bool Mute()
     {
         MUTED = !MUTED;
-        SetBackgroundVolume(MUTED ? 0 : 1);
+        // Unmuted, the music comes back at the level a parent chose, not at full volume.
+        SetBackgroundVolume(MUTED ? 0 : ParentsSettings.Music);
         return MUTED;
     }
 
