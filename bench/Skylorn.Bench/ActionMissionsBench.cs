@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Numerics;
 using Skylorn.Engine;
 
@@ -149,46 +150,8 @@ public static class ActionMissionsBench
     }
 
     /// <summary>The game controller and the shared scenes, then the mission, made endless by <paramref name="endless"/>.</summary>
-    private static GameHost Boot(IBackend backend, string data, string scene, Action<Scene> build, Action<Level> endless)
-    {
-        Runtime.Reset();
-        AppData.DataPath = data;
-        var host = new GameHost(backend) { FixedFrameTime = Dt };
-        Scenes.Register("Desplegable", DesplegableScene.Build);
-        Scenes.Register("Transition", TransitionScene.Build);
-        Scenes.Register("BenchBoot", _ => SplashScene.BuildMain());
-        Scenes.Register(scene, build);
-        host.Start("BenchBoot");
-        for (var i = 0; i < 10; i++)
-        {
-            host.Frame(Dt);
-        }
-        void OnLoaded(Scene s, LoadMode m)
-        {
-            var c = SceneObject.FindFirst<Level>();
-            if (s.name == scene && c != null)
-            {
-                endless(c);
-            }
-        }
-        Scenes.sceneLoaded += OnLoaded;
-        Scenes.LoadSceneAsync(scene);
-        for (var i = 0; i < 120 && SceneObject.FindFirst<Level>() == null; i++)
-        {
-            host.Frame(Dt);
-        }
-        Scenes.sceneLoaded -= OnLoaded;
-        if (SceneObject.FindFirst<Level>() == null)
-        {
-            throw new InvalidOperationException($"the scene {scene} did not start");
-        }
-        // Its first frames: the game starts and lays itself out.
-        for (var i = 0; i < 5; i++)
-        {
-            host.Frame(Dt);
-        }
-        return host;
-    }
+    private static GameHost Boot(IBackend backend, string data, string scene, Action<Scene> build, Action<Level> endless) =>
+        BenchKit.BootGame(backend, data, scene, build, endless, 5);
 
     /// <summary>
     /// <paramref name="events"/> sums up what the game did (fires lit and put out, animals made...): a
@@ -252,14 +215,6 @@ public static class ActionMissionsBench
         output.WriteLine($"{"",-12} {busy()}; draw p90 {Pct(draw, 0.9) * 1000:0.000} ms, max {draw.Max() * 1000:0.000} ms{calls}");
     }
 
-    private static double Mean(double[] xs) => xs.Average();
 
-    private static double P99(double[] xs) => Pct(xs, 0.99);
 
-    private static double Pct(double[] xs, double p)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * p) - 1)];
-    }
 }

@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Numerics;
 using Puzzle;
 using Skylorn.Engine;
@@ -103,12 +104,6 @@ public static class AlbumBench
         return new FrameStats(update.Average(), P99(update), draw.Average(), P99(draw), P99(total), perFrame);
     }
 
-    private static double P99(double[] xs)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
-    }
 
     private static GameHost Boot(IBackend backend, string data, out Controller album)
     {

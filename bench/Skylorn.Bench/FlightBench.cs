@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Diagnostics;
 using System.Numerics;
 using Helicopter;
@@ -242,12 +243,6 @@ public static class FlightBench
         return n;
     }
 
-    private static double P99(double[] xs)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
-    }
 
     // ---- the dodger and the platform shapes ----
 

@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Numerics;
 using Skylorn.Engine;
 
@@ -142,45 +143,9 @@ public static class GridPuzzlesBench
 
     private static GameHost Boot<T>(IBackend backend, string data, string scene, Action<Scene> build, out T game) where T : Level
     {
-        Runtime.Reset();
-        AppData.DataPath = data;
-        var host = new GameHost(backend) { FixedFrameTime = Dt };
-        Scenes.Register("Desplegable", DesplegableScene.Build);
-        Scenes.Register("Transition", TransitionScene.Build);
-        Scenes.Register("BenchBoot", _ => SplashScene.BuildMain());
-        Scenes.Register(scene, build);
-        host.Start("BenchBoot");
-        for (var i = 0; i < 10; i++)
-        {
-            host.Frame(Dt);
-        }
-        // A later play: the first one's hand is the shared component's, measured with it.
-        Main.Instance?.gamesHandNeeded.Add(scene);
-        Scenes.sceneLoaded += Endless;
-        Scenes.LoadSceneAsync(scene);
-        T? found = null;
-        for (var i = 0; i < 120 && found == null; i++)
-        {
-            host.Frame(Dt);
-            found = SceneObject.FindFirst<T>();
-        }
-        for (var i = 0; i < 30; i++)
-        {
-            host.Frame(Dt);
-        }
-        Scenes.sceneLoaded -= Endless;
-        game = found ?? throw new InvalidOperationException($"the {scene} scene did not start");
+        var host = BenchKit.BootGame(backend, data, scene, build, c => c.iterations = int.MaxValue, 30, laterPlay: true);
+        game = SceneObject.FindFirst<T>() ?? throw new InvalidOperationException($"the {scene} scene did not start");
         return host;
-    }
-
-    // The measured minutes must not end in a win and the finish screen.
-    private static void Endless(Scene s, LoadMode m)
-    {
-        var c = SceneObject.FindFirst<Level>();
-        if (c != null)
-        {
-            c.iterations = int.MaxValue;
-        }
     }
 
     /// <summary><paramref name="beforeFrame"/> drives the input and says whether it sent an event this frame.</summary>
@@ -223,12 +188,5 @@ public static class GridPuzzlesBench
             + $"   ({allocating} of {Frames} frames allocated; frames with no input event: {steadyAllocating} of {steady} allocated, worst {worstSteady} B; managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB)");
     }
 
-    private static double Mean(double[] xs) => xs.Average();
 
-    private static double P99(double[] xs)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
-    }
 }

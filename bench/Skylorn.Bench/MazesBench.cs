@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Diagnostics.Tracing;
 using System.Numerics;
 using MazeCatch;
@@ -195,14 +196,7 @@ public static class MazesBench
     private static string CaughtSince(Controller game, int catches, int mazes) =>
         game.conterMaze > mazes ? $"{(game.conterMaze - mazes) * 3}+" : (game.blotvikCount - catches).ToString();
 
-    private static double Mean(double[] xs) => xs.Average();
 
-    private static double P99(double[] xs)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
-    }
 
     /// <summary>With BENCH_TRACE set: which types the measured frames allocate (the runtime's samples, one per 100 KB or so).</summary>
     private sealed class AllocTrace : EventListener

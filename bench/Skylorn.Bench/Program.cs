@@ -46,6 +46,15 @@ var games = new (string word, string title, Action<IBackend, TextWriter> run)[]
     ("shooter", "space shooter: the whole formation diving and shooting", SpaceShooterBench.Run),
     ("gym", "gym games", GymBench.Run),
     ("mazes", "maze chase: the ball after blotviks and minerals, minerals flying", MazesBench.Run),
+    // Headless, the flight also flies ten simulated minutes to show its objects stay bounded.
+    ("flight", "helicopter flight, then the dodger and platform shapes", (b, o) =>
+    {
+        FlightBench.Run(b, o, longFlight: b is HeadlessBackend);
+        FlightBench.RunGym(b, o);
+    }),
+    ("action", "action missions: fire, recycling, the river, the safari", ActionMissionsBench.Run),
+    ("album", "album: a piece held and carried over the board", AlbumBench.Run),
+    ("grid", "grid puzzles: a vehicle dragged, pipes turning, the car driving", GridPuzzlesBench.Run),
 };
 foreach (var (word, title, run) in games)
 {
@@ -61,64 +70,6 @@ foreach (var (word, title, run) in games)
             output.WriteLine($"-- {title}, {backendName}");
             run(backend, output);
         }
-    }
-}
-// The helicopter flight at its busiest; headless, then ten simulated minutes of flight.
-foreach (var backendName in new[] { "headless", "offscreen" })
-{
-    if (only != "all" && only != "flight" && only != backendName)
-    {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- helicopter flight, {backendName}");
-        FlightBench.Run(backend, output, longFlight: backendName == "headless");
-        output.WriteLine($"-- dodger and platform shapes, {backendName}");
-        FlightBench.RunGym(backend, output);
-    }
-}
-// The action missions at their busiest: fire fighting with rain, flames and smoke.
-foreach (var backendName in new[] { "headless", "offscreen" })
-{
-    if (only != "all" && only != "action" && only != backendName)
-    {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- action missions, {backendName}");
-        ActionMissionsBench.Run(backend, output);
-    }
-}
-// The album with a piece held and carried over the board.
-foreach (var backendName in new[] { "headless", "offscreen" })
-{
-    if (only != "all" && only != "album" && only != backendName)
-    {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- album, {backendName}");
-        AlbumBench.Run(backend, output);
-    }
-}
-// The grid puzzles in their busiest moments: a vehicle dragged, pipes turning, the car driving.
-foreach (var backendName in new[] { "headless", "offscreen" })
-{
-    if (only != "all" && only != "grid" && only != backendName)
-    {
-        continue;
-    }
-    using var backend = MakeBackend(backendName);
-    if (backend != null)
-    {
-        output.WriteLine($"-- grid puzzles, {backendName}");
-        GridPuzzlesBench.Run(backend, output);
     }
 }
 return 0;

@@ -1,3 +1,4 @@
+using static Skylorn.Bench.BenchKit;
 using System.Diagnostics;
 using System.Numerics;
 using Skylorn.Engine;
@@ -197,10 +198,4 @@ public static class SpaceShooterBench
         return s / xs.Length;
     }
 
-    private static double P99(double[] xs)
-    {
-        var s = (double[])xs.Clone();
-        Array.Sort(s);
-        return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
-    }
 }
