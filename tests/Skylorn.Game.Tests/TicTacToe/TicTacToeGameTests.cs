@@ -97,6 +97,43 @@ public class TicTacToeGameTests : CoreTestBase
     }
 
     [Fact]
+    public void A_cross_placed_in_the_very_frame_after_the_computers_piece_still_gets_an_answer()
+    {
+        var c = Load();
+        c.probability = 0;
+        var sums = new int[Board.Lines.Length];
+        for (var move = 1; move <= 4; move++)
+        {
+            // A cross that completes no line, so the game goes on to the next answer.
+            var cell = Enumerable.Range(0, Board.Cells).First(i =>
+            {
+                if (c.cells[i] != Board.Empty)
+                {
+                    return false;
+                }
+                var next = (int[])c.cells.Clone();
+                next[i] = Board.Child;
+                Board.Sums(next, sums);
+                return !Board.HasLine(sums, Board.Child);
+            });
+            // Placed straight after the frame in which the computer's piece appeared, before another frame runs.
+            c.PlayerMove(cell);
+            Assert.Equal(move, Pieces(c, Board.Child));
+            for (var f = 0; f < 120 && c.enemyTurn && !c.gameFinished; f++)
+            {
+                Host.Frames(1);
+            }
+            if (c.gameFinished)
+            {
+                // The computer completed a line first: the game ended with its answer, as it should.
+                return;
+            }
+            Assert.False(c.enemyTurn, $"the computer did not answer cross {move}");
+            Assert.Equal(move, Pieces(c, Board.Computer));
+        }
+    }
+
+    [Fact]
     public void A_last_move_that_completes_two_lines_and_fills_the_board_wins_two_seconds_later()
     {
         var c = Load();

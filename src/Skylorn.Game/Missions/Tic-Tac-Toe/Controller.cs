@@ -131,9 +131,11 @@ public sealed class Controller : Level
 
     private IEnumerator EnemyLoop()
     {
+        // The computer answers until the game ends or the board is full, whenever the child moves:
+        // a cross placed in the very frame after the computer's piece must still get its answer.
         while (true)
         {
-            if (currMove > 3 || gameFinished)
+            if (gameFinished)
             {
                 yield break;
             }
