@@ -109,6 +109,6 @@ public class MazeEditorTests : MazeTestBase
         creator.filenameInput!.text = "nothere";
         creator.Load();
         Assert.Same(before, creator.maze);
-        Assert.Contains(Lines, l => l.Level == "ERROR" && l.Message == "File <nothere> not found.");
+        Assert.Contains(Lines, l => l.Level == "WARN" && l.Message == "File <nothere> not found.");
     }
 }

@@ -201,14 +201,15 @@ public sealed class Maze
     /// <summary>
     /// The editor's load: the maze saved under <paramref name="filename"/> in <see cref="SAVE_PATH"/>,
     /// or else the shipped level of that name. A name that is not a plain name, or names no maze, is
-    /// logged and gives none.
+    /// logged as a warning and gives none: a name typed wrong in the editor is the person's slip, not a
+    /// fault of the game.
     /// </summary>
     public static Maze? Load(string filename)
     {
         Log.Info($"Loading maze: {filename} from {AppData.DataPath}");
         if (!IsPlainName(filename))
         {
-            Log.Error($"File <{filename}> not found.");
+            Log.Warning($"File <{filename}> not found.");
             return null;
         }
         var saved = Path.Combine(SAVE_PATH, filename + ".json");
@@ -223,7 +224,7 @@ public sealed class Maze
         }
         if (text == null)
         {
-            Log.Error($"File <{filename}> not found.");
+            Log.Warning($"File <{filename}> not found.");
             return null;
         }
         var maze = Parse(text, out var error);
