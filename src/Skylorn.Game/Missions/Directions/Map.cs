@@ -185,7 +185,7 @@ public sealed class Map
     {
         if (!IsPlainName(name))
         {
-            Log.Error($"Directions: '{name}' is not a map name (letters, digits, '_' and '-' only)");
+            Log.Warning($"Directions: '{name}' is not a map name (letters, digits, '_' and '-' only)");
             return false;
         }
         var path = PathOf(name);
@@ -208,12 +208,15 @@ public sealed class Map
         return true;
     }
 
-    /// <summary>Reads the map <paramref name="name"/> back from the designer's folder; null (logged by name) when it is missing or bad.</summary>
+    /// <summary>
+    /// Reads the map <paramref name="name"/> back from the designer's folder; null (logged by name) when
+    /// it is missing or bad. A name typed wrong is the designer's slip and only a warning; a bad file is an error.
+    /// </summary>
     public static Map? ReadSaved(string name)
     {
         if (!IsPlainName(name))
         {
-            Log.Error($"Directions: '{name}' is not a map name (letters, digits, '_' and '-' only)");
+            Log.Warning($"Directions: '{name}' is not a map name (letters, digits, '_' and '-' only)");
             return null;
         }
         var path = PathOf(name);
@@ -223,7 +226,7 @@ public sealed class Map
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                Log.Error($"Directions: there is no map file {path}");
+                Log.Warning($"Directions: there is no map file {path}");
                 return null;
             }
             if (info.Length > MaxFileBytes)
