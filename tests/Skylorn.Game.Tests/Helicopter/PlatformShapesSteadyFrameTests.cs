@@ -17,6 +17,9 @@ public class PlatformShapesSteadyFrameTests : SkyGameTestBase
         var held = false;
         long steadyBytes = 0;
         var steady = 0;
+        // What an event sets off (a timed sequence waiting its first frame, an animation queued) starts
+        // within a frame after it; only the frames after that count as steady.
+        var sinceEvent = 2;
         for (var f = 0; f < 2400; f++)
         {
             // Up and down about the middle of the sky, meeting a shape now and then.
@@ -40,8 +43,10 @@ public class PlatformShapesSteadyFrameTests : SkyGameTestBase
             var before = GC.GetAllocatedBytesForCurrentThread();
             Host.Frames(1);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (f > 120 && !input && sounds == Backend.Audio.Played.Count && shots == game.shots && picks == game.picks
-                && playing == game.mistra.AnimationState.GetCurrent(0))
+            var quiet = !input && sounds == Backend.Audio.Played.Count && shots == game.shots && picks == game.picks
+                && playing == game.mistra.AnimationState.GetCurrent(0);
+            sinceEvent = quiet ? sinceEvent + 1 : 0;
+            if (f > 120 && sinceEvent >= 2)
             {
                 steady++;
                 steadyBytes += bytes;
