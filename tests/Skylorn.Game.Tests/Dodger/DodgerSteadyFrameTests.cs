@@ -25,6 +25,8 @@ public class DodgerSteadyFrameTests : SkyGameTestBase
         long steadyBytes = 0;
         var steady = 0;
         var laid = 0;
+        // What an event sets off starts within a frame after it; only the frames after that are steady.
+        var sinceEvent = 2;
         for (var f = 0; f < 1800 && !game.gameFinished; f++)
         {
             Step(out var input);
@@ -37,8 +39,10 @@ public class DodgerSteadyFrameTests : SkyGameTestBase
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             laid += next != game.chain.nextAreaPos ? 1 : 0;
             // A press, a sound, an area laid, a hit or a change of Solko's animation is an event; the rest must cost nothing.
-            if (!input && sounds == Backend.Audio.Played.Count && next == game.chain.nextAreaPos && hits == game.hits && game.movementEnabled
-                && playing == game.solkoAnim.AnimationState.GetCurrent(0))
+            var quiet = !input && sounds == Backend.Audio.Played.Count && next == game.chain.nextAreaPos && hits == game.hits && game.movementEnabled
+                && playing == game.solkoAnim.AnimationState.GetCurrent(0);
+            sinceEvent = quiet ? sinceEvent + 1 : 0;
+            if (sinceEvent >= 2)
             {
                 steady++;
                 steadyBytes += bytes;

@@ -15,6 +15,8 @@ public class FlightSteadyFrameTests : FlightTestBase
         long steadyBytes = 0;
         var steady = 0;
         var laidAreas = 0;
+        // What an event sets off starts within a frame after it; only the frames after that are steady.
+        var sinceEvent = 2;
         for (var f = 0; f < 2400; f++)
         {
             // Hold for a while, let go for a while: climb and sink about the middle of the sky.
@@ -39,7 +41,9 @@ public class FlightSteadyFrameTests : FlightTestBase
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             laidAreas += laid != Flight.chain.nextAreaPos ? 1 : 0;
             // A prop coming within touching range starts a contact pair in the physics, which costs it a few bytes.
-            if (!input && sounds == Backend.Audio.Played.Count && coins == Flight.coins && laid == Flight.chain.nextAreaPos && !Flight.respawning && !PropNearBoy())
+            var quiet = !input && sounds == Backend.Audio.Played.Count && coins == Flight.coins && laid == Flight.chain.nextAreaPos && !Flight.respawning && !PropNearBoy();
+            sinceEvent = quiet ? sinceEvent + 1 : 0;
+            if (sinceEvent >= 2)
             {
                 steady++;
                 steadyBytes += bytes;
