@@ -3,6 +3,7 @@ using System.Numerics;
 using Skylorn.Bench;
 using Skylorn.Engine;
 using Skylorn.Sdl;
+using static Skylorn.Bench.BenchKit;
 
 // Frame-time benchmark: a stress scene (600 moving sprites, 200 live particles, 60 labels whose
 // text changes every frame, 100 physics bodies) and an empty scene (the floor), headless and
@@ -120,13 +121,6 @@ namespace Skylorn.Bench
             }
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             return new FrameStats(update.Average(), P99(update), draw.Average(), P99(draw), P99(total), bytes);
-        }
-
-        private static double P99(double[] xs)
-        {
-            var s = (double[])xs.Clone();
-            Array.Sort(s);
-            return s[(int)Math.Min(s.Length - 1, Math.Ceiling(s.Length * 0.99) - 1)];
         }
     }
 

@@ -188,14 +188,5 @@ public static class SpaceShooterBench
 
     private static string Backend(GameHost host) => host.Backend is HeadlessBackend ? "headless" : "offscreen";
 
-    private static double Mean(double[] xs)
-    {
-        double s = 0;
-        foreach (var x in xs)
-        {
-            s += x;
-        }
-        return s / xs.Length;
-    }
 
 }

@@ -23,8 +23,6 @@ public sealed class Main : Singleton<Main>
     /// <summary>The game just ended, for the finish screen that loads over it.</summary>
     public static Level? finishScreenLevel;
 
-    private static readonly string[] GymScenes = { "Collector", "Dodger", "Kiro", "Helicopter", "Resist", "Runner" };
-
     public float globalSound = 1f;
     public float backgroundMusic = 1f;
     public float narrations = 1f;
@@ -211,7 +209,7 @@ public sealed class Main : Singleton<Main>
         ManagerSound.StopType(ManagerSound.TYPE_EFFECT);
         ManagerSound.PlayEffect(clickButtonMenu);
         var scene = ManagerScenes.activeScene;
-        Transition.Load(scene != null && Array.IndexOf(GymScenes, scene) >= 0 ? "MenuGym" : "Menu");
+        Transition.Load(GameCatalog.TryFind(scene, out var game) && !game.isMission ? "MenuGym" : "Menu");
     }
 
     public void OnClickBackSub(Desplegable? desplegable)
